@@ -1,0 +1,68 @@
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// Plain-line logging with a pluggable sink. There are no levels: the game's own log lines are plain text,
+/// and engine warnings are just lines that start with a marker.
+/// </summary>
+public static class Log
+{
+    private static readonly Lock Gate = new();
+    private static ILogSink[] sinks = [new ConsoleLogSink()];
+
+    // Tests run in parallel; a capture made on one thread must see only that thread's lines.
+    [ThreadStatic] private static ILogSink? threadSink;
+
+    /// <summary>Routes this thread's lines to <paramref name="sink"/> alone until the scope is disposed.</summary>
+    public static IDisposable CaptureThread(ILogSink sink)
+    {
+        var previous = threadSink;
+        threadSink = sink;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(ILogSink? previous) : IDisposable
+    {
+        public void Dispose() => threadSink = previous;
+    }
+
+    /// <summary>Replaces every sink; used by the app shell (console + file) and by tests (capture).</summary>
+    public static void SetSinks(params ILogSink[] newSinks)
+    {
+        ArgumentNullException.ThrowIfNull(newSinks);
+        lock (Gate) sinks = [.. newSinks];
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) sinks = [.. sinks.Where(s => s != sink)];
+    }
+
+    /// <summary>Writes one line to every sink. Safe from any thread; sinks must not throw.</summary>
+    public static void Line(string text)
+    {
+        if (threadSink is { } only)
+        {
+            only.Write(text);
+            return;
+        }
+        var current = sinks;
+        foreach (var sink in current) sink.Write(text);
+    }
+
+    public static void Warning(string text) => Line("Warning: " + text);
+
+    public static void Error(string text) => Line("Error: " + text);
+
+    /// <summary>Logs an exception thrown by game code with its stack; the caller goes on.</summary>
+    public static void Exception(Exception exception, string? where = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Line(where is null ? $"Exception: {exception}" : $"Exception in {where}: {exception}");
+    }
+}
