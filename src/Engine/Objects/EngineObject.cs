@@ -4,18 +4,22 @@ namespace Engine.Objects;
 /// Base of everything the engine owns (objects and components). A destroyed engine object compares equal to
 /// null, so game code can keep a reference and test it the way it tests a missing one.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private string name = "";
 
-    public string Name
+    public virtual string Name
     {
         get => name;
         set => name = value ?? "";
     }
 
     /// <summary>True once destroyed (at the end of the frame for <c>Destroy</c>, at once for <c>DestroyImmediate</c>).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public virtual bool IsDestroyed => destroyed;
+
+    private bool destroyed;
+
+    internal void MarkDestroyed() => destroyed = true;
 
     /// <summary>True when <paramref name="obj"/> is a live engine object.</summary>
     public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;

@@ -1,0 +1,203 @@
+using Engine.Diagnostics;
+
+namespace Engine.Objects;
+
+/// <summary>
+/// Runs the lifecycle: activation and deactivation of subtrees, the start queue, the per-frame lists and the
+/// end-of-frame destroy queue. Owned by the <see cref="App"/>.
+/// </summary>
+public sealed partial class ObjectSystem
+{
+    private readonly App app;
+    private readonly CallbackList<Component> updates = new();
+    private readonly CallbackList<Component> lateUpdates = new();
+    private readonly CallbackList<Component> fixedUpdates = new();
+    private readonly List<Component> startQueue = [];
+    private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<EngineObject> destroying = [];
+
+    internal ObjectSystem(App app) => this.app = app;
+
+    /// <summary>Calls <paramref name="call"/> on <paramref name="target"/>; an exception is logged with its stack and swallowed.</summary>
+    public void Guard<T>(T target, Action<T> call, string what) where T : class
+    {
+        try { call(target); }
+        catch (Exception e) { Log.Exception(e, $"{what} of {target}"); }
+    }
+
+    internal void OnObjectCreated(GameObject go) => RefreshHierarchy(go);
+
+    internal void OnComponentAdded(Component c) => RefreshComponent(c);
+
+    /// <summary>Recomputes active-in-hierarchy for the object and its subtree and runs the hooks of what changed.</summary>
+    internal void RefreshHierarchy(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var parent = go.Transform.Parent;
+        var active = go.ActiveSelf && !go.Batched && !go.Dying && (parent is null || parent.GameObject.ActiveInHierarchy);
+        if (active != go.ActiveInHierarchy)
+        {
+            go.ActiveInHierarchy = active;
+            if (!active) app.Routines.StopAllOn(go);
+            // A hook may add or remove components: walk a snapshot by index and re-check each.
+            var list = go.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                RefreshComponent(list[i]);
+                if (go.ActiveInHierarchy != active || go.IsDestroyed) return;
+            }
+        }
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) RefreshHierarchy(children[i].GameObject);
+    }
+
+    /// <summary>Brings one component's created/enabled state in line with its object and flag.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        var go = c.GameObject;
+        if (c.IsDestroyed || !go.ActiveInHierarchy)
+        {
+            if (c.Live) GoDormant(c);
+            return;
+        }
+        if (!c.Created)
+        {
+            c.Created = true;
+            Guard(c, static x => x.OnCreated(), nameof(Component.OnCreated));
+            if (c.IsDestroyed || !go.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.Live)
+        {
+            c.Live = true;
+            var info = ComponentTypeInfo.Of(c.GetType());
+            if (info.HasUpdate) updates.Add(c);
+            if (info.HasLateUpdate) lateUpdates.Add(c);
+            if (info.HasFixedUpdate) fixedUpdates.Add(c);
+            if (!c.Started && !c.QueuedForStart)
+            {
+                c.QueuedForStart = true;
+                startQueue.Add(c);
+            }
+            Guard(c, static x => x.OnEnabled(), nameof(Component.OnEnabled));
+        }
+        else if (!c.Enabled && c.Live)
+        {
+            GoDormant(c);
+        }
+    }
+
+    private void GoDormant(Component c)
+    {
+        c.Live = false;
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate) updates.Remove(c);
+        if (info.HasLateUpdate) lateUpdates.Remove(c);
+        if (info.HasFixedUpdate) fixedUpdates.Remove(c);
+        Guard(c, static x => x.OnDisabled(), nameof(Component.OnDisabled));
+    }
+
+    /// <summary>Runs <see cref="Component.OnStart"/> for every live component that has not started, including ones queued meanwhile.</summary>
+    internal void RunStarts()
+    {
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.QueuedForStart = false;
+            if (!c.Live || c.Started) continue;
+            c.Started = true;
+            Guard(c, static x => x.OnStart(), nameof(Component.OnStart));
+        }
+        startQueue.Clear();
+    }
+
+    internal void RunUpdates() => updates.Walk(this, static (c, self) =>
+    {
+        if (c.Live && c.Started) self.Guard(c, static x => x.OnUpdate(), nameof(Component.OnUpdate));
+    });
+
+    internal void RunLateUpdates() => lateUpdates.Walk(this, static (c, self) =>
+    {
+        if (c.Live && c.Started) self.Guard(c, static x => x.OnLateUpdate(), nameof(Component.OnLateUpdate));
+    });
+
+    internal void RunFixedUpdates() => fixedUpdates.Walk(this, static (c, self) =>
+    {
+        if (c.Live && c.Started) self.Guard(c, static x => x.OnFixedUpdate(), nameof(Component.OnFixedUpdate));
+    });
+
+    /// <summary>Queues the object or component for destruction at the end of the frame.</summary>
+    public void Destroy(EngineObject? target)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (target is Transform t) target = t.GameObject;
+        if (!destroyQueue.Contains(target)) destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys at once: disable hooks of the subtree, then destroy hooks, then the object is gone.</summary>
+    public void DestroyImmediate(EngineObject? target)
+    {
+        switch (target)
+        {
+            case null: return;
+            case Transform t: DestroyObject(t.GameObject); break;
+            case GameObject go: DestroyObject(go); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    internal void ProcessDestroyQueue()
+    {
+        if (destroyQueue.Count == 0) return;
+        destroying.AddRange(destroyQueue);
+        destroyQueue.Clear();
+        foreach (var target in destroying) DestroyImmediate(target);
+        destroying.Clear();
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Live) GoDormant(c);
+        app.Routines.StopAll(c);
+        app.Invokes.Cancel(c, null);
+        if (c.Created) Guard(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
+        c.MarkDestroyed();
+        c.GameObject.Detach(c);
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        go.SetActiveForDestroy();
+        if (go.IsDestroyed) return;
+        CallDestroyHooks(go);
+        MarkDead(go);
+        go.Transform.DetachForDestroy();
+        go.Scene.RemoveRoot(go);
+    }
+
+    private void CallDestroyHooks(GameObject go)
+    {
+        foreach (var c in go.ComponentList.ToArray())
+        {
+            app.Invokes.Cancel(c, null);
+            if (c.Created && !c.IsDestroyed) Guard(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
+        }
+        foreach (var child in go.Transform.ChildList.ToArray()) CallDestroyHooks(child.GameObject);
+    }
+
+    private static void MarkDead(GameObject go)
+    {
+        go.MarkDestroyed();
+        foreach (var c in go.ComponentList) c.MarkDestroyed();
+        foreach (var child in go.Transform.ChildList) MarkDead(child.GameObject);
+    }
+
+    /// <summary>Calls the quit hook on every created component of the loaded scenes.</summary>
+    internal void NotifyQuit()
+    {
+        foreach (var go in AllObjects(includeInactive: true))
+            foreach (var c in go.ComponentList.ToArray())
+                if (c.Created && !c.IsDestroyed) Guard(c, static x => x.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+    }
+}

@@ -1,0 +1,197 @@
+using Engine.Diagnostics;
+using Engine.Objects;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// Scene loading and unloading, single or additive, immediate or asynchronous. Every request takes effect at the
+/// start of a later frame, never inside the caller, and requests complete in the order they were made.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly App app;
+    private readonly List<CatalogEntry> catalog = [];
+    private readonly List<Scene> loaded = [];
+    private readonly Queue<(SceneOperation Op, LoadSceneMode Mode, Scene? Target)> pending = new();
+    private Scene? active;
+    private int nextHandle = 1;
+
+    private sealed record CatalogEntry(string Name, string Path, int BuildIndex, ISceneSource Source);
+
+    internal SceneManager(App app)
+    {
+        this.app = app;
+        // Objects made before any load live in an untitled scene, like an editor's new scene.
+        var untitled = new Scene("Untitled", "", -1, nextHandle++) { IsLoaded = true };
+        loaded.Add(untitled);
+        active = untitled;
+    }
+
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+    public event Action<Scene?, Scene>? ActiveSceneChanged;
+
+    /// <summary>Adds a scene to the catalog; its build index is its position in registration order.</summary>
+    public void Register(string name, string path, ISceneSource source)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(source);
+        if (catalog.Exists(e => e.Name == name)) throw new InvalidOperationException($"Scene '{name}' is already registered.");
+        catalog.Add(new CatalogEntry(name, path, catalog.Count, source));
+    }
+
+    public bool IsRegistered(string nameOrPath) => Find(nameOrPath) is not null;
+
+    public int CatalogCount => catalog.Count;
+
+    public string CatalogName(int buildIndex) => catalog[buildIndex].Name;
+
+    public string CatalogPath(int buildIndex) => catalog[buildIndex].Path;
+
+    public Scene ActiveScene => active ?? throw new InvalidOperationException("No scene is loaded.");
+
+    internal Scene ActiveSceneOrDefault
+    {
+        get
+        {
+            if (active is { IsLoaded: true }) return active;
+            if (loaded.Count > 0) return active = loaded[0];
+            var untitled = new Scene("Untitled", "", -1, nextHandle++) { IsLoaded = true };
+            loaded.Add(untitled);
+            return active = untitled;
+        }
+    }
+
+    public bool SetActiveScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded) return false;
+        if (ReferenceEquals(scene, active)) return true;
+        var old = active;
+        active = scene;
+        ActiveSceneChanged?.Invoke(old, scene);
+        return true;
+    }
+
+    public int SceneCount => loaded.Count;
+
+    public Scene GetSceneAt(int index) => loaded[index];
+
+    public IReadOnlyList<Scene> LoadedScenes() => loaded;
+
+    public Scene? GetSceneByName(string name) => loaded.Find(s => s.Name == name);
+
+    public Scene? GetSceneByPath(string path) => loaded.Find(s => s.Path == path);
+
+    public Scene? GetSceneByBuildIndex(int index) => loaded.Find(s => s.BuildIndex == index);
+
+    /// <summary>Loads at the start of the next frame.</summary>
+    public void LoadScene(string nameOrPath, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(nameOrPath, mode);
+
+    public SceneOperation LoadSceneAsync(string nameOrPath, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        var op = new SceneOperation(nameOrPath, isLoad: true);
+        pending.Enqueue((op, mode, null));
+        return op;
+    }
+
+    public SceneOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
+        LoadSceneAsync(buildIndex >= 0 && buildIndex < catalog.Count ? catalog[buildIndex].Name : $"#{buildIndex}", mode);
+
+    public SceneOperation UnloadSceneAsync(string nameOrPath)
+    {
+        var scene = GetSceneByName(nameOrPath) ?? GetSceneByPath(nameOrPath);
+        var op = new SceneOperation(nameOrPath, isLoad: false);
+        pending.Enqueue((op, LoadSceneMode.Additive, scene));
+        return op;
+    }
+
+    public SceneOperation UnloadSceneAsync(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var op = new SceneOperation(scene.Name, isLoad: false);
+        pending.Enqueue((op, LoadSceneMode.Additive, scene));
+        return op;
+    }
+
+    public void MoveGameObjectToScene(GameObject go, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        ArgumentNullException.ThrowIfNull(scene);
+        if (go.Transform.Parent is not null) throw new ArgumentException($"Only root objects can move between scenes; '{go.Name}' has a parent.", nameof(go));
+        if (!scene.IsLoaded) throw new ArgumentException($"Scene '{scene.Name}' is not loaded.", nameof(scene));
+        go.Scene.RemoveRoot(go);
+        scene.AddRoot(go);
+        go.MoveToSceneRecursive(scene);
+    }
+
+    public bool HasPendingOperations => pending.Count > 0;
+
+    /// <summary>Runs the operations queued before this frame began, in order.</summary>
+    internal void ProcessPending()
+    {
+        var count = pending.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var (op, mode, target) = pending.Dequeue();
+            if (op.IsLoad) RunLoad(op, mode);
+            else RunUnload(op, target);
+        }
+    }
+
+    private CatalogEntry? Find(string nameOrPath) => catalog.Find(e => e.Name == nameOrPath || e.Path == nameOrPath);
+
+    private void RunLoad(SceneOperation op, LoadSceneMode mode)
+    {
+        var entry = Find(op.SceneName);
+        if (entry is null)
+        {
+            var error = $"Scene '{op.SceneName}' is not in the scene catalog.";
+            Log.Error(error);
+            op.Complete(error);
+            return;
+        }
+        if (mode == LoadSceneMode.Single)
+            foreach (var s in loaded.ToArray()) UnloadNow(s);
+        var scene = new Scene(entry.Name, entry.Path, entry.BuildIndex, nextHandle++) { IsLoaded = true };
+        var made = app.Objects.BuildBatched(() => entry.Source.Build(app, scene), scene, out var failure);
+        if (failure is not null)
+        {
+            Log.Error($"Scene '{entry.Name}' failed to load: {failure.Message}");
+            op.Complete(failure.Message);
+            return;
+        }
+        loaded.Add(scene);
+        if (mode == LoadSceneMode.Single || active is null || !active.IsLoaded) SetActiveScene(scene);
+        app.Objects.ActivateBatch(made);
+        app.Objects.RunStarts();
+        op.Scene = scene;
+        try { SceneLoaded?.Invoke(scene, mode); }
+        catch (Exception e) { Log.Exception(e, "scene loaded handler"); }
+        op.Complete(null);
+    }
+
+    private void RunUnload(SceneOperation op, Scene? target)
+    {
+        if (target is null || !target.IsLoaded)
+        {
+            var error = $"Scene '{op.SceneName}' is not loaded.";
+            Log.Warning(error);
+            op.Complete(error);
+            return;
+        }
+        UnloadNow(target);
+        op.Complete(null);
+    }
+
+    private void UnloadNow(Scene scene)
+    {
+        foreach (var root in scene.RootList.ToArray()) app.Objects.DestroyImmediate(root);
+        scene.IsLoaded = false;
+        loaded.Remove(scene);
+        if (ReferenceEquals(active, scene)) active = loaded.Count > 0 ? loaded[0] : null;
+        try { SceneUnloaded?.Invoke(scene); }
+        catch (Exception e) { Log.Exception(e, "scene unloaded handler"); }
+    }
+}
