@@ -1,0 +1,5 @@
+namespace Engine.Scenes;
+
+/// <summary>Lets a data file set this non-public field.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class SerializedAttribute : Attribute;
