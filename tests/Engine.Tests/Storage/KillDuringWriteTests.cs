@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Engine.Diagnostics;
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+/// <summary>
+/// A child process writes preferences in a tight loop and is killed with SIGKILL at a random point, over and over.
+/// Whatever instant the kill lands on, the next open must find a whole, consistent file and no recovery.
+/// </summary>
+public sealed class KillDuringWriteTests : IDisposable
+{
+    // Several files in parallel keep the run to a few seconds; each file sees its own run of kills.
+    private const int Lanes = 6;
+    private const int KillsPerLane = 5;
+
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Store_WriterKilledRepeatedly_NeverLeftUnreadable()
+    {
+        var writer = LocateWriter();
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
+        {
+            var path = Path.Combine(folder.Path, $"lane{lane}", "prefs.json");
+            var random = new Random(lane);
+            var previous = 0;
+            for (var kill = 0; kill < KillsPerLane; kill++)
+            {
+                var problem = RunAndKill(writer, path, random.Next(0, 20));
+                if (problem is null) problem = Check(path, ref previous);
+                if (problem is not null)
+                {
+                    failures.Enqueue($"lane {lane}, kill {kill}: {problem}");
+                    return;
+                }
+            }
+        });
+
+        Assert.Empty(failures);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*", SearchOption.AllDirectories));
+    }
+
+    private static string? RunAndKill(string writer, string path, int delayMilliseconds)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(writer);
+        start.ArgumentList.Add(path);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("could not start the writer");
+        var errors = child.StandardError.ReadToEndAsync();
+        var line = child.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result != "ready")
+        {
+            if (!child.HasExited) child.Kill();
+            child.WaitForExit();
+            return $"the writer did not start writing (exit {child.ExitCode}): {errors.Result}";
+        }
+        Thread.Sleep(delayMilliseconds);
+        child.Kill();
+        child.WaitForExit();
+        return null;
+    }
+
+    private static string? Check(string path, ref int previous)
+    {
+        var capture = new CaptureLogSink();
+        FilePreferenceStore store;
+        using (Log.CaptureThread(capture)) store = new FilePreferenceStore(path);
+        if (capture.Lines.Count > 0) return "the store had to recover: " + string.Join(" | ", capture.Lines);
+
+        var counter = store.GetInt("Counter");
+        var blob = store.GetString("Blob");
+        if (counter < previous) return $"the counter went back from {previous} to {counter}";
+        // The blob is written just before the counter, so the file holds either the pair or a blob one step ahead.
+        if (blob.Length != counter % 500 && blob.Length != (counter + 1) % 500)
+            return $"blob of length {blob.Length} does not belong with counter {counter}";
+        previous = counter;
+        return null;
+    }
+
+    private static string LocateWriter()
+    {
+        // bin/<configuration>/<framework>/ of this project mirrors that of the writer, two projects over.
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = output.Name;
+        var configuration = output.Parent!.Name;
+        var tests = output.Parent.Parent!.Parent!.Parent!.FullName;
+        var dll = Path.Combine(tests, "PrefsWriter", "bin", configuration, framework, "PrefsWriter.dll");
+        if (!File.Exists(dll))
+            throw new FileNotFoundException($"The writer is not built at '{dll}'; build tests/PrefsWriter (Engine.Tests references it for this).", dll);
+        return dll;
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host)) return host;
+        var current = Environment.ProcessPath;
+        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+    }
+}
