@@ -1,0 +1,20 @@
+using Engine.Objects;
+
+namespace Engine.Scenes;
+
+/// <summary>What one data file's references resolve against: its file name, its objects by path, the assets.</summary>
+internal sealed class BindContext(string file, AssetDatabase assets)
+{
+    private readonly Dictionary<string, GameObject> byPath = new(StringComparer.Ordinal);
+
+    public string File { get; } = file;
+
+    public AssetDatabase Assets { get; } = assets;
+
+    /// <summary>Records an object under its path (first one wins for duplicate names, like a lookup by name would).</summary>
+    public void Register(string path, GameObject go) => byPath.TryAdd(path, go);
+
+    public IEnumerable<KeyValuePair<string, GameObject>> Paths => byPath;
+
+    public GameObject? ResolvePath(string path) => byPath.GetValueOrDefault(path.Trim('/'));
+}

@@ -1,0 +1,228 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Engine.Mathematics;
+using Engine.Objects;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// Sets fields of components, data assets and plain records from JSON values, by name: public fields, public
+/// settable properties, and non-public ones marked <see cref="SerializedAttribute"/>.
+/// </summary>
+internal sealed class FieldBinder
+{
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberInfo>> Members = new();
+
+    private readonly BindContext context;
+
+    public FieldBinder(BindContext context) => this.context = context;
+
+    public void BindObject(object target, JsonElement fields, string objectPath, string fieldPrefix, ISet<string>? skip = null)
+    {
+        var members = MembersOf(target.GetType());
+        foreach (var property in fields.EnumerateObject())
+        {
+            if (skip is not null && skip.Contains(property.Name)) continue;
+            var field = fieldPrefix + property.Name;
+            if (!members.TryGetValue(property.Name, out var member))
+                throw new DataFileException(context.File, objectPath, field, $"'{target.GetType().Name}' has no field '{property.Name}'");
+            var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            var value = Convert(property.Value, type, objectPath, field);
+            try
+            {
+                if (member is FieldInfo fi) fi.SetValue(target, value);
+                else ((PropertyInfo)member).SetValue(target, value);
+            }
+            catch (TargetInvocationException e)
+            {
+                throw new DataFileException(context.File, objectPath, field, e.InnerException?.Message ?? e.Message, e);
+            }
+        }
+    }
+
+    public static Dictionary<string, MemberInfo> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
+    {
+        var map = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+        for (var cur = t; cur is not null && cur != typeof(object); cur = cur.BaseType)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var f in cur.GetFields(flags))
+            {
+                if (f.IsInitOnly || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
+                if (f.IsPublic || f.IsDefined(typeof(SerializedAttribute))) map.TryAdd(f.Name, f);
+            }
+            foreach (var p in cur.GetProperties(flags))
+            {
+                if (p.GetIndexParameters().Length > 0) continue;
+                var setter = p.SetMethod;
+                if (setter is null) continue;
+                if ((setter.IsPublic && p.GetMethod?.IsPublic == true) || p.IsDefined(typeof(SerializedAttribute))) map.TryAdd(p.Name, p);
+            }
+        }
+        return map;
+    });
+
+    public object? Convert(JsonElement json, Type type, string objectPath, string field)
+    {
+        try { return ConvertCore(json, type, objectPath, field); }
+        catch (DataFileException) { throw; }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException or ArgumentException)
+        {
+            throw new DataFileException(context.File, objectPath, field, $"cannot read {Describe(json)} as {type.Name} ({e.Message})", e);
+        }
+    }
+
+    private object? ConvertCore(JsonElement json, Type type, string objectPath, string field)
+    {
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (json.ValueKind == JsonValueKind.Null)
+        {
+            if (!type.IsValueType || nullable is not null) return null;
+            throw Bad(objectPath, field, $"null is not allowed for {type.Name}");
+        }
+        if (nullable is not null) type = nullable;
+
+        if (type == typeof(string)) return json.ValueKind == JsonValueKind.String ? json.GetString() : throw Bad(objectPath, field, "expected a string");
+        if (type == typeof(bool)) return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : throw Bad(objectPath, field, "expected true or false");
+        if (type == typeof(int)) return json.GetInt32();
+        if (type == typeof(long)) return json.GetInt64();
+        if (type == typeof(float)) return json.GetSingle();
+        if (type == typeof(double)) return json.GetDouble();
+        if (type.IsEnum) return ConvertEnum(json, type, objectPath, field);
+        if (type == typeof(Vector2)) return ToVector2(Floats(json, 2, objectPath, field));
+        if (type == typeof(Vector3)) { var f = Floats(json, 3, objectPath, field); return new Vector3(f[0], f[1], f[2]); }
+        if (type == typeof(Vector4)) { var f = Floats(json, 4, objectPath, field); return new Vector4(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(Quaternion)) { var f = Floats(json, 3, objectPath, field); return Rotations.Euler(f[0], f[1], f[2]); }
+        if (type == typeof(Color)) return ConvertColor(json, objectPath, field);
+        if (json.ValueKind == JsonValueKind.Object && TryReference(json, type, objectPath, field, out var reference)) return reference;
+        if (type.IsArray) return ConvertArray(json, type.GetElementType()!, objectPath, field);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ConvertList(json, type, objectPath, field);
+        if (typeof(EngineObject).IsAssignableFrom(type) || typeof(DataAsset).IsAssignableFrom(type) || type == typeof(Template))
+            throw Bad(objectPath, field, $"expected a reference object such as {{\"$ref\": \"Path\"}}, {{\"$template\": \"Name\"}} or {{\"$asset\": \"Name\"}} for {type.Name}");
+        if (context.Assets.HasFileLoader(type))
+            throw Bad(objectPath, field, $"expected {{\"$file\": \"name\"}} for {type.Name}");
+        if (json.ValueKind == JsonValueKind.Object && (type.IsClass || type.IsValueType) && !type.IsAbstract)
+        {
+            var instance = Activator.CreateInstance(type) ?? throw Bad(objectPath, field, $"cannot create {type.Name}");
+            BindObject(instance, json, objectPath, field + ".");
+            return instance;
+        }
+        throw Bad(objectPath, field, $"cannot read {Describe(json)} as {type.Name}");
+    }
+
+    private bool TryReference(JsonElement json, Type type, string objectPath, string field, out object? value)
+    {
+        value = null;
+        if (json.TryGetProperty("$ref", out var path))
+        {
+            var target = context.ResolvePath(path.GetString() ?? "")
+                ?? throw Bad(objectPath, field, $"no object at path '{path.GetString()}'");
+            if (type == typeof(GameObject)) value = target;
+            else if (type == typeof(Transform) || type == typeof(RectTransform))
+                value = type.IsInstanceOfType(target.Transform) ? target.Transform : throw Bad(objectPath, field, $"'{path.GetString()}' has no {type.Name}");
+            else if (typeof(Component).IsAssignableFrom(type) || type.IsInterface)
+            {
+                var wanted = type;
+                if (json.TryGetProperty("component", out var compName))
+                    wanted = TypeRegistry.Resolve(compName.GetString() ?? "", typeof(Component), context.File, objectPath, field);
+                var c = target.GetComponent(wanted);
+                if (c is null || !type.IsInstanceOfType(c)) throw Bad(objectPath, field, $"'{path.GetString()}' has no {wanted.Name} component");
+                value = c;
+            }
+            else throw Bad(objectPath, field, $"a $ref cannot fill a {type.Name} field");
+            return true;
+        }
+        if (json.TryGetProperty("$template", out var templateName))
+        {
+            if (type != typeof(Template)) throw Bad(objectPath, field, $"a $template cannot fill a {type.Name} field");
+            value = context.Assets.TryGetTemplate(templateName.GetString() ?? "")
+                ?? throw Bad(objectPath, field, $"no template named '{templateName.GetString()}'");
+            return true;
+        }
+        if (json.TryGetProperty("$asset", out var assetName))
+        {
+            var asset = context.Assets.LoadAssetForReference(assetName.GetString() ?? "", context.File, objectPath, field);
+            if (!type.IsInstanceOfType(asset)) throw Bad(objectPath, field, $"asset '{assetName.GetString()}' is a {asset.GetType().Name}, not a {type.Name}");
+            value = asset;
+            return true;
+        }
+        if (json.TryGetProperty("$file", out var fileName))
+        {
+            value = context.Assets.LoadFileForReference(type, fileName.GetString() ?? "", context.File, objectPath, field);
+            return true;
+        }
+        return false;
+    }
+
+    private object ConvertEnum(JsonElement json, Type type, string objectPath, string field)
+    {
+        if (json.ValueKind == JsonValueKind.Number) return Enum.ToObject(type, json.GetInt64());
+        var name = json.GetString() ?? "";
+        if (Enum.TryParse(type, name, ignoreCase: false, out var parsed) && Enum.IsDefined(type, parsed)) return parsed;
+        throw Bad(objectPath, field, $"'{name}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+    }
+
+    private object ConvertColor(JsonElement json, string objectPath, string field)
+    {
+        if (json.ValueKind == JsonValueKind.String)
+            return Color.TryParseHex(json.GetString() ?? "", out var c) ? c : throw Bad(objectPath, field, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        var f = json.GetArrayLength() == 3 ? Floats(json, 3, objectPath, field) : Floats(json, 4, objectPath, field);
+        return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);
+    }
+
+    private Array ConvertArray(JsonElement json, Type element, string objectPath, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Array) throw Bad(objectPath, field, "expected an array");
+        var array = Array.CreateInstance(element, json.GetArrayLength());
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            array.SetValue(Convert(item, element, objectPath, $"{field}[{i}]"), i);
+            i++;
+        }
+        return array;
+    }
+
+    private IList ConvertList(JsonElement json, Type listType, string objectPath, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Array) throw Bad(objectPath, field, "expected an array");
+        var element = listType.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(listType)!;
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            list.Add(Convert(item, element, objectPath, $"{field}[{i}]"));
+            i++;
+        }
+        return list;
+    }
+
+    private float[] Floats(JsonElement json, int count, string objectPath, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count)
+            throw Bad(objectPath, field, $"expected an array of {count} numbers");
+        var result = new float[count];
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number) throw Bad(objectPath, field, $"expected an array of {count} numbers");
+            result[i++] = item.GetSingle();
+        }
+        return result;
+    }
+
+    private static Vector2 ToVector2(float[] f) => new(f[0], f[1]);
+
+    private static string Describe(JsonElement json) => json.ValueKind switch
+    {
+        JsonValueKind.String => $"\"{json.GetString()}\"",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        _ => json.GetRawText(),
+    };
+
+    private DataFileException Bad(string objectPath, string field, string problem) => new(context.File, objectPath, field, problem);
+}

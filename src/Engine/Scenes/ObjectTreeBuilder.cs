@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine.Mathematics;
+using Engine.Objects;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// Turns the "objects" of a scene or template file into objects: first every object and component is made, then
+/// fields are bound (so references may point anywhere in the file), then template overrides are applied.
+/// </summary>
+internal sealed class ObjectTreeBuilder
+{
+    private static readonly HashSet<string> ObjectKeys =
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides"];
+
+    private static readonly HashSet<string> ComponentSkip = ["type"];
+
+    private readonly App app;
+    private readonly BindContext context;
+    private readonly FieldBinder binder;
+    private readonly List<(object Target, JsonElement Fields, string Path, string Prefix)> binds = [];
+    private readonly List<(GameObject Root, JsonElement Overrides, string Path, Dictionary<string, GameObject> Map)> overrides = [];
+
+    public ObjectTreeBuilder(App app, BindContext context)
+    {
+        this.app = app;
+        this.context = context;
+        binder = new FieldBinder(context);
+    }
+
+    /// <summary>Builds every object of the array under <paramref name="parent"/> (or as roots) and binds them.</summary>
+    public List<GameObject> BuildAll(JsonElement objects, Transform? parent)
+    {
+        if (objects.ValueKind != JsonValueKind.Array)
+            throw new DataFileException(context.File, "", "objects", "expected an array of objects");
+        var made = new List<GameObject>();
+        foreach (var entry in objects.EnumerateArray()) made.Add(BuildObject(entry, parent, ""));
+        Finish();
+        return made;
+    }
+
+    /// <summary>Builds one object entry (a template's root) under <paramref name="parent"/> and binds it.</summary>
+    public GameObject BuildSingle(JsonElement entry, Transform? parent)
+    {
+        var go = BuildObject(entry, parent, "");
+        Finish();
+        return go;
+    }
+
+    private void Finish()
+    {
+        foreach (var (target, fields, path, prefix) in binds) binder.BindObject(target, fields, path, prefix, ComponentSkip);
+        binds.Clear();
+        foreach (var (root, json, path, map) in overrides) ApplyOverrides(root, json, path, map);
+        overrides.Clear();
+    }
+
+    private GameObject BuildObject(JsonElement entry, Transform? parent, string parentPath)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+            throw new DataFileException(context.File, parentPath, "", "expected an object entry");
+        foreach (var p in entry.EnumerateObject())
+            if (!ObjectKeys.Contains(p.Name))
+                throw new DataFileException(context.File, parentPath, p.Name, $"unknown object key '{p.Name}' (allowed: {string.Join(", ", ObjectKeys)})");
+
+        var name = entry.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
+        GameObject go;
+        Dictionary<string, GameObject>? templateMap = null;
+        if (entry.TryGetProperty("template", out var templateName))
+        {
+            var template = context.Assets.TryGetTemplate(templateName.GetString() ?? "")
+                ?? throw new DataFileException(context.File, Join(parentPath, name), "template", $"no template named '{templateName.GetString()}'");
+            go = template.BuildInto(app, parent, out templateMap);
+            if (name.Length == 0) name = go.Name;
+            else go.Name = name;
+        }
+        else
+        {
+            if (name.Length == 0) name = "GameObject";
+            go = new GameObject(app, name, ui: entry.TryGetProperty("rect", out _));
+            if (parent is not null) go.Transform.SetParent(parent, false);
+        }
+        var path = Join(parentPath, name);
+        context.Register(path, go);
+        ApplyObjectFields(go, entry, path);
+
+        if (entry.TryGetProperty("components", out var components))
+        {
+            if (components.ValueKind != JsonValueKind.Array)
+                throw new DataFileException(context.File, path, "components", "expected an array");
+            foreach (var c in components.EnumerateArray())
+            {
+                if (!c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+                    throw new DataFileException(context.File, path, "components", "a component entry needs a \"type\"");
+                var type = TypeRegistry.Resolve(typeName.GetString()!, typeof(Component), context.File, path, "type");
+                var component = (Component)Activator.CreateInstance(type)!;
+                go.Attach(component);
+                binds.Add((component, c, path, type.Name + "."));
+            }
+        }
+        if (entry.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+                throw new DataFileException(context.File, path, "children", "expected an array");
+            foreach (var child in children.EnumerateArray()) BuildObject(child, go.Transform, path);
+        }
+        if (entry.TryGetProperty("overrides", out var ov))
+        {
+            if (templateMap is null) throw new DataFileException(context.File, path, "overrides", "only a template instance takes overrides");
+            overrides.Add((go, ov, path, templateMap));
+        }
+        return go;
+    }
+
+    private void ApplyObjectFields(GameObject go, JsonElement entry, string path)
+    {
+        if (entry.TryGetProperty("tag", out var tag)) go.Tag = Read<string>(tag, path, "tag") ?? "";
+        if (entry.TryGetProperty("layer", out var layer))
+        {
+            var value = Read<int>(layer, path, "layer");
+            if (value is < 0 or > 31) throw new DataFileException(context.File, path, "layer", "a layer is 0..31");
+            go.Layer = value;
+        }
+        if (entry.TryGetProperty("rect", out var rect))
+        {
+            if (go.Transform is not RectTransform rt)
+                throw new DataFileException(context.File, path, "rect", "this object has no rect transform (its template is not a UI object)");
+            binder.BindObject(new RectSetter(rt), rect, path, "rect.");
+        }
+        if (entry.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = Read<Vector3>(pos, path, "position");
+        if (entry.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = Rotations.Euler(Read<Vector3>(rot, path, "rotation"));
+        if (entry.TryGetProperty("scale", out var scale)) go.Transform.LocalScale = Read<Vector3>(scale, path, "scale");
+        if (entry.TryGetProperty("active", out var active)) go.SetActive(Read<bool>(active, path, "active"));
+    }
+
+    private T Read<T>(JsonElement json, string path, string field) => (T)binder.Convert(json, typeof(T), path, field)!;
+
+    private void ApplyOverrides(GameObject root, JsonElement json, string path, Dictionary<string, GameObject> map)
+    {
+        if (json.ValueKind != JsonValueKind.Object) throw new DataFileException(context.File, path, "overrides", "expected an object");
+        foreach (var target in json.EnumerateObject())
+        {
+            var inner = target.Name.Trim('/');
+            var go = inner.Length == 0 ? root : map.GetValueOrDefault(inner)
+                ?? throw new DataFileException(context.File, path, "overrides", $"the template has no object '{inner}'");
+            var targetPath = inner.Length == 0 ? path : path + "/" + inner;
+            foreach (var comp in target.Value.EnumerateObject())
+            {
+                var type = TypeRegistry.Resolve(comp.Name, typeof(Component), context.File, targetPath, "overrides");
+                var component = go.GetComponent(type)
+                    ?? throw new DataFileException(context.File, targetPath, "overrides", $"no {comp.Name} component to override");
+                binder.BindObject(component, comp.Value, targetPath, comp.Name + ".");
+            }
+        }
+    }
+
+    private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
+
+    /// <summary>Binds the "rect" entry by name onto a rect transform.</summary>
+    private sealed class RectSetter(RectTransform rt)
+    {
+        public Vector2 anchorMin { set => rt.AnchorMin = value; get => rt.AnchorMin; }
+        public Vector2 anchorMax { set => rt.AnchorMax = value; get => rt.AnchorMax; }
+        public Vector2 pivot { set => rt.Pivot = value; get => rt.Pivot; }
+        public Vector2 anchoredPosition { set => rt.AnchoredPosition = value; get => rt.AnchoredPosition; }
+        public Vector2 sizeDelta { set => rt.SizeDelta = value; get => rt.SizeDelta; }
+    }
+}

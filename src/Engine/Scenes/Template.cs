@@ -1,0 +1,77 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine.Objects;
+
+namespace Engine.Scenes;
+
+/// <summary>An instantiable object tree from a template file. Instances are independent objects.</summary>
+public sealed class Template
+{
+    private const int MaxNesting = 32;
+
+    [ThreadStatic] private static int nesting;
+
+    private readonly JsonElement root;
+    private readonly AssetDatabase assets;
+
+    internal Template(string name, string file, JsonElement root, AssetDatabase assets)
+    {
+        Name = name;
+        File = file;
+        this.root = root;
+        this.assets = assets;
+    }
+
+    public string Name { get; }
+
+    public string File { get; }
+
+    /// <summary>
+    /// Makes an instance under <paramref name="parent"/> (or a root of the active scene); its creation and enable hooks
+    /// have run when this returns. A bad template throws <see cref="DataFileException"/> and leaves nothing behind.
+    /// </summary>
+    public GameObject Instantiate(Transform? parent = null) => Instantiate(App.Current, parent, null, null);
+
+    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(App.Current, parent, position, rotation);
+
+    public GameObject Instantiate(App app, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        GameObject? made = null;
+        var objects = app.Objects.BuildBatched(() =>
+        {
+            made = BuildInto(app, parent, out _);
+            if (position is { } p) made.Transform.Position = p;
+            if (rotation is { } r) made.Transform.Rotation = r;
+        }, null, out var failure);
+        if (failure is not null) throw failure as DataFileException ?? new DataFileException(File, "", "", failure.Message, failure);
+        app.Objects.ActivateBatch(objects);
+        return made!;
+    }
+
+    /// <summary>Builds the tree (no hooks run; the caller is batching) and maps template-relative paths to objects.</summary>
+    internal GameObject BuildInto(App app, Transform? parent, out Dictionary<string, GameObject> map)
+    {
+        if (nesting >= MaxNesting)
+            throw new DataFileException(File, "", "template", $"templates nest more than {MaxNesting} deep (does '{Name}' contain itself?)");
+        nesting++;
+        try
+        {
+            var context = new BindContext(File, assets);
+            var go = new ObjectTreeBuilder(app, context).BuildSingle(root, parent);
+            map = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+            var rootName = root.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "GameObject";
+            foreach (var (path, obj) in context.Paths)
+            {
+                if (path == rootName) map[""] = obj;
+                else if (path.StartsWith(rootName + "/", StringComparison.Ordinal)) map[path[(rootName.Length + 1)..]] = obj;
+            }
+            map.TryAdd("", go);
+            return go;
+        }
+        finally { nesting--; }
+    }
+
+    public override string ToString() => $"{Name} (Template)";
+}
