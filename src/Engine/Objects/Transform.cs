@@ -289,5 +289,10 @@ public class Transform : EngineObject
         parent = null;
     }
 
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInChildren<T>(includeInactive);
+
     public override string ToString() => $"{Name} (Transform)";
 }

@@ -60,11 +60,10 @@ internal sealed class ObjectTreeBuilder
     {
         if (entry.ValueKind != JsonValueKind.Object)
             throw new DataFileException(context.File, parentPath, "", "expected an object entry");
+        var name = entry.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
         foreach (var p in entry.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name))
-                throw new DataFileException(context.File, parentPath, p.Name, $"unknown object key '{p.Name}' (allowed: {string.Join(", ", ObjectKeys)})");
-
-        var name = entry.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
+                throw new DataFileException(context.File, Join(parentPath, name), p.Name, $"unknown object key '{p.Name}' (allowed: {string.Join(", ", ObjectKeys)})");
         GameObject go;
         Dictionary<string, GameObject>? templateMap = null;
         if (entry.TryGetProperty("template", out var templateName))

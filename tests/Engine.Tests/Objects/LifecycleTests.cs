@@ -1,0 +1,172 @@
+using Engine.Diagnostics;
+using Engine.Objects;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Objects;
+
+public class LifecycleTests
+{
+    public LifecycleTests() => Recorder.Journal.Clear();
+
+    [Fact]
+    public void Hooks_NewObjectOverTwoFrames_RunInDocumentedOrder()
+    {
+        var app = new App();
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>();
+        Assert.Equal(["a:Created", "a:Enabled"], Recorder.Journal);
+
+        app.Step(0.02f);
+        Assert.Equal(["a:Created", "a:Enabled", "a:Start", "a:FixedUpdate", "a:Update", "a:LateUpdate"], Recorder.Journal);
+
+        Recorder.Journal.Clear();
+        EngineObject.Destroy(go);
+        Assert.Empty(Recorder.Journal);
+        app.Step(0.02f);
+        Assert.Equal(["a:FixedUpdate", "a:Update", "a:LateUpdate", "a:Disabled", "a:Destroyed"], Recorder.Journal);
+        Assert.True(go == null);
+    }
+
+    [Fact]
+    public void SetActive_Subtree_EnablesAndDisablesSynchronouslyParentFirst()
+    {
+        var app = new App();
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        parent.SetActive(false);
+        parent.AddComponent<Recorder>();
+        child.AddComponent<Recorder>();
+        Assert.Empty(Recorder.Journal);
+
+        parent.SetActive(true);
+        Assert.Equal(["p:Created", "p:Enabled", "c:Created", "c:Enabled"], Recorder.Journal);
+
+        Recorder.Journal.Clear();
+        parent.SetActive(false);
+        Assert.Equal(["p:Disabled", "c:Disabled"], Recorder.Journal);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        app.Step(1 / 60f);
+    }
+
+    [Fact]
+    public void Enabled_False_StopsUpdatesWithoutDeactivatingObject()
+    {
+        var app = new App();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        app.Step(1 / 60f);
+        Recorder.Journal.Clear();
+        r.Enabled = false;
+        app.Step(1 / 60f);
+        Assert.Equal(["a:Disabled"], Recorder.Journal);
+        r.Enabled = true;
+        Assert.Equal("a:Enabled", Recorder.Journal[^1]);
+    }
+
+    [Fact]
+    public void Destroyed_ObjectAndComponent_CompareEqualToNull_AndSecondDestroyIsNoOp()
+    {
+        var app = new App();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        Transform t = go.Transform;
+        EngineObject.DestroyImmediate(go);
+        Assert.True(go == null);
+        Assert.True(r == null);
+        Assert.True(t == null);
+        Assert.False((bool)go);
+        EngineObject.DestroyImmediate(go);
+        EngineObject.Destroy(go);
+        app.Step(1 / 60f);
+        Assert.Single(Recorder.Journal, "a:Destroyed");
+    }
+
+    [Fact]
+    public void ThrowingHook_IsLogged_AndFrameGoesOn()
+    {
+        var capture = new CaptureLogSink();
+        using var _ = Log.CaptureThread(capture);
+        var app = new App();
+        var bad = new GameObject("bad").AddComponent<Recorder>();
+        bad.throwOnUpdate = true;
+        new GameObject("good").AddComponent<Recorder>();
+        app.Step(1 / 60f);
+        Assert.Contains("good:Update", Recorder.Journal);
+        Assert.Contains("good:LateUpdate", Recorder.Journal);
+        Assert.True(capture.Contains("boom"));
+        Assert.True(capture.Contains("OnUpdate"));
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdate_StartsNextFrame()
+    {
+        var app = new App();
+        var spawner = new GameObject("s").AddComponent<Spawner>();
+        app.Step(1 / 60f);
+        Assert.Equal(["n:Created", "n:Enabled"], Recorder.Journal);
+        app.Step(1 / 60f);
+        Assert.Equal(["n:Created", "n:Enabled", "n:Start", "n:Update", "n:LateUpdate"], Recorder.Journal.Where(e => !e.EndsWith("FixedUpdate", StringComparison.Ordinal)));
+        Assert.NotNull(spawner);
+    }
+
+    private sealed class Spawner : Component
+    {
+        private bool done;
+
+        protected internal override void OnUpdate()
+        {
+            if (done) return;
+            done = true;
+            new GameObject("n").AddComponent<Recorder>();
+        }
+    }
+
+    [Fact]
+    public void FixedSteps_FollowGameTime_NoneAtTimeScaleZero()
+    {
+        var app = new App();
+        new GameObject("a").AddComponent<Recorder>();
+        app.StepFrames(60, 1 / 60f);
+        Assert.Equal(50, Recorder.Journal.Count(e => e == "a:FixedUpdate"));
+        Recorder.Journal.Clear();
+        app.Time.TimeScale = 0f;
+        app.StepFrames(60, 1 / 60f);
+        Assert.DoesNotContain("a:FixedUpdate", Recorder.Journal);
+    }
+
+    [Fact]
+    public void Lookups_FindByTypeAndTag_RespectInactive()
+    {
+        var app = new App();
+        var a = new GameObject("a") { Tag = "Ball" };
+        var r = a.AddComponent<Recorder>();
+        a.SetActive(false);
+        Assert.Null(app.Objects.FindObjectOfType<Recorder>());
+        Assert.Same(r, app.Objects.FindObjectOfType<Recorder>(includeInactive: true));
+        Assert.Null(GameObject.FindWithTag("Ball"));
+        a.SetActive(true);
+        Assert.Same(a, GameObject.FindWithTag("Ball"));
+    }
+
+    [Fact]
+    public void SetParent_WorldPositionStays_KeepsWorldPose()
+    {
+        _ = new App();
+        var parent = new GameObject("p");
+        parent.Transform.Position = new System.Numerics.Vector3(1, 2, 3);
+        parent.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 2);
+        parent.Transform.EulerAngles = new System.Numerics.Vector3(0, 90, 0);
+        var child = new GameObject("c");
+        child.Transform.Position = new System.Numerics.Vector3(5, 0, 0);
+        child.Transform.SetParent(parent.Transform);
+        AssertClose(new System.Numerics.Vector3(5, 0, 0), child.Transform.Position);
+        // Rotated 90 degrees about y (clockwise seen from above in a left-handed space): +x maps to -z.
+        AssertClose(new System.Numerics.Vector3(1, 2, 1), parent.Transform.TransformPoint(new System.Numerics.Vector3(1, 0, 0)));
+        AssertClose(new System.Numerics.Vector3(1, 0, 0), parent.Transform.InverseTransformPoint(parent.Transform.TransformPoint(new System.Numerics.Vector3(1, 0, 0))));
+    }
+
+    private static void AssertClose(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Mathematics;
+using Engine.Objects;
+using Engine.Scenes;
+
+namespace Engine.Tests.Scenes;
+
+public enum Mood { Calm, Angry }
+
+public sealed class Settings : DataAsset
+{
+    public float speed;
+    public Mood mood;
+    public List<int> levels = [];
+}
+
+public sealed class Holder : Component
+{
+    public int count;
+    public float speed;
+    public string label = "";
+    public Mood mood;
+    public Vector3 offset;
+    public Color tint;
+    public GameObject? other;
+    public Transform? otherTransform;
+    public Holder? otherHolder;
+    public Template? template;
+    public Settings? settings;
+    public Entry[] entries = [];
+    [Serialized] private int secret = 0;
+    public int Secret => secret;
+    public int createdCount;
+    protected internal override void OnCreated() => createdCount = count;
+}
+
+public sealed class Entry
+{
+    public string key = "";
+    public int value;
+}
+
+public sealed class DataFileTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("datafiles").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private (App App, AssetDatabase Assets) Mount(Dictionary<string, string> files)
+    {
+        foreach (var (rel, text) in files)
+        {
+            var path = Path.Combine(dir, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+        var app = new App();
+        var assets = AssetDatabase.Of(app);
+        assets.Mount(dir);
+        return (app, assets);
+    }
+
+    private const string BallTemplate = """
+        { "objects": [ { "name": "Ball", "components": [ { "type": "Holder", "count": 1, "label": "ball" } ],
+          "children": [ { "name": "Trail", "components": [ { "type": "Holder", "count": 2 } ] } ] } ] }
+        """;
+
+    [Fact]
+    public void SceneFile_BindsValuesReferencesTemplatesAndAssets()
+    {
+        var (app, _) = Mount(new()
+        {
+            ["templates/Ball.template.json"] = BallTemplate,
+            ["data/Main.asset.json"] = """{ "type": "Settings", "fields": { "speed": 2.5, "mood": "Angry", "levels": [3, 1] } }""",
+            ["scenes/Level.scene.json"] = """
+                {
+                  // comments are allowed
+                  "objects": [
+                    { "name": "Root", "tag": "Spare", "layer": 3, "position": [1, 2, 3], "rotation": [0, 90, 0],
+                      "components": [ { "type": "Holder", "count": 7, "speed": 1.5, "label": "x", "mood": "Angry",
+                        "offset": [1, 2, 3], "tint": "#FF000080", "other": { "$ref": "Root/Kid" },
+                        "otherTransform": { "$ref": "Root/Kid" }, "otherHolder": { "$ref": "Root/Kid" },
+                        "template": { "$template": "Ball" }, "settings": { "$asset": "Main" },
+                        "entries": [ { "key": "a", "value": 1 } ], "secret": 42 } ],
+                      "children": [ { "name": "Kid", "active": false, "components": [ { "type": "Holder" } ] } ] },
+                    { "template": "Ball", "name": "Ball 1", "position": [0, 5, 0],
+                      "overrides": { "Trail": { "Holder": { "count": 9, "other": { "$ref": "Root" } } } } },
+                  ]
+                }
+                """,
+        });
+        app.Scenes.LoadScene("Level");
+        app.Step(1 / 60f);
+        var root = GameObject.Find("Root")!;
+        var h = root.GetComponent<Holder>()!;
+        Assert.Equal((7, 1.5f, "x", Mood.Angry, 42), (h.count, h.speed, h.label, h.mood, h.Secret));
+        Assert.Equal(7, h.createdCount);
+        Assert.Equal(new Vector3(1, 2, 3), h.offset);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), h.tint);
+        Assert.Equal("Kid", h.other!.Name);
+        Assert.False(h.other.ActiveInHierarchy);
+        Assert.Same(h.other.Transform, h.otherTransform);
+        Assert.Same(h.other.GetComponent<Holder>(), h.otherHolder);
+        Assert.Equal((2.5f, Mood.Angry), (h.settings!.speed, h.settings.mood));
+        Assert.Equal([3, 1], h.settings.levels);
+        Assert.Equal("a", h.entries[0].key);
+        Assert.Equal(("Spare", 3), (root.Tag, root.Layer));
+        Assert.Equal(90f, root.Transform.EulerAngles.Y, 3);
+
+        var ball = GameObject.Find("Ball 1")!;
+        Assert.Equal(new Vector3(0, 5, 0), ball.Transform.Position);
+        var trail = ball.Transform.Find("Trail")!.GetComponent<Holder>()!;
+        Assert.Equal(9, trail.count);
+        Assert.Same(root, trail.other);
+
+        var made = h.template!.Instantiate();
+        Assert.Equal(1, made.GetComponent<Holder>()!.createdCount);
+        Assert.Equal(2, made.Transform.Find("Trail")!.GetComponent<Holder>()!.count);
+    }
+
+    public static TheoryData<string, string[]> BadScenes => new()
+    {
+        { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "NoSuchThing" } ] } ] } ] }""", ["Bad.scene.json", "'A/B'", "NoSuchThing"] },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "cuont": 1 } ] } ] }""", ["'A'", "Holder.cuont"] },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "count": "many" } ] } ] }""", ["'A'", "Holder.count"] },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "mood": "Sleepy" } ] } ] }""", ["Holder.mood", "Calm, Angry"] },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "other": { "$ref": "A/Missing" } } ] } ] }""", ["Holder.other", "A/Missing"] },
+        { """{ "objects": [ { "name": "A", "colour": 1 } ] }""", ["'A'", "colour"] },
+        { """{ "objects": [ { "name": "A" } ] """, ["Bad.scene.json", "not valid JSON"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScenes))]
+    public void BadSceneFile_FailsWithErrorNamingFileObjectAndField_AndLoadsNothing(string text, string[] expected)
+    {
+        var capture = new CaptureLogSink();
+        using var _ = Log.CaptureThread(capture);
+        var (app, _) = Mount(new() { ["scenes/Bad.scene.json"] = text });
+        var op = app.Scenes.LoadSceneAsync("Bad", LoadSceneMode.Additive);
+        app.Step(1 / 60f);
+        Assert.NotNull(op.Error);
+        foreach (var e in expected) Assert.Contains(e, op.Error, StringComparison.Ordinal);
+        Assert.Null(app.Scenes.GetSceneByName("Bad"));
+        Assert.Null(GameObject.Find("A"));
+        Assert.True(capture.Contains("Bad.scene.json"));
+    }
+
+    [Fact]
+    public void BuildList_OrdersScenes_AndRejectsUnknownName()
+    {
+        var (app, _) = Mount(new()
+        {
+            ["scenes/B.scene.json"] = """{ "objects": [] }""",
+            ["scenes/A.scene.json"] = """{ "objects": [] }""",
+            ["scenes/build.json"] = """["B"]""",
+        });
+        Assert.Equal(["B", "A"], [app.Scenes.CatalogName(0), app.Scenes.CatalogName(1)]);
+
+        File.WriteAllText(Path.Combine(dir, "scenes/build.json"), """["C"]""");
+        var ex = Assert.Throws<DataFileException>(() => AssetDatabase.Of(new App()).Mount(dir));
+        Assert.Contains("C", ex.Message);
+    }
+}

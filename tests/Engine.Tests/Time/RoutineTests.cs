@@ -1,0 +1,132 @@
+using System.Collections;
+using Engine.Objects;
+using Engine.Time;
+
+namespace Engine.Tests.Time;
+
+public class RoutineTests
+{
+    private sealed class Host : Component;
+
+    private static IEnumerator Steps(List<string> log, object? wait, int count = 3)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            log.Add($"step{i}");
+            yield return wait;
+        }
+        log.Add("end");
+    }
+
+    [Fact]
+    public void FirstStep_RunsInsideStartCall_ThenOncePerFrame()
+    {
+        var app = new App();
+        var host = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        var r = host.StartRoutine(Steps(log, null));
+        Assert.Equal(["step0"], log);
+        app.Step(1 / 60f);
+        Assert.Equal(["step0", "step1"], log);
+        app.StepFrames(3);
+        Assert.Equal(["step0", "step1", "step2", "end"], log);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void Deactivation_StopsRoutines_AndReactivationDoesNotResume()
+    {
+        var app = new App();
+        var host = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        var r = host.StartRoutine(Steps(log, null, 10));
+        host.GameObject.SetActive(false);
+        host.GameObject.SetActive(true);
+        app.StepFrames(3);
+        Assert.Equal(["step0"], log);
+        Assert.True(r.IsDone);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 1)]
+    [InlineData(true, 0f, 2)]
+    [InlineData(false, 1f, 2)]
+    public void Waits_ScaledStandStillAtScaleZero_RealOnesGoOn(bool real, float timeScale, int expectedSteps)
+    {
+        var app = new App();
+        var host = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        object wait = real ? new WaitForSecondsRealtime(0.5f) : new WaitForSeconds(0.5f);
+        app.Time.TimeScale = timeScale;
+        host.StartRoutine(Steps(log, wait, 5));
+        app.StepSeconds(0.55f);
+        Assert.Equal(expectedSteps, log.Count);
+    }
+
+    [Fact]
+    public void NestedRoutineAndAwaitable_AreWaitedFor()
+    {
+        var app = new App();
+        var host = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        var flag = false;
+        IEnumerator Outer()
+        {
+            yield return Steps(log, null, 1);
+            log.Add("after nested");
+            yield return new WaitUntil(() => flag);
+            log.Add("after flag");
+        }
+        host.StartRoutine(Outer());
+        app.StepFrames(3);
+        Assert.Equal(["step0", "end", "after nested"], log);
+        flag = true;
+        app.Step(1 / 60f);
+        Assert.Equal("after flag", log[^1]);
+    }
+
+    private sealed class Timed : Component
+    {
+        public int Calls;
+        public void Fire() => Calls++;
+    }
+
+    [Fact]
+    public void Invoke_RunsAfterGameTime_CancelStopsIt_DiesWithComponent()
+    {
+        var app = new App();
+        var t = new GameObject("t").AddComponent<Timed>();
+        t.Invoke(nameof(Timed.Fire), 0.1f);
+        app.StepSeconds(0.05f);
+        Assert.Equal(0, t.Calls);
+        Assert.True(t.IsInvoking(nameof(Timed.Fire)));
+        app.StepSeconds(0.1f);
+        Assert.Equal(1, t.Calls);
+
+        t.Invoke(nameof(Timed.Fire), 0.1f);
+        t.CancelInvoke(nameof(Timed.Fire));
+        app.StepSeconds(0.2f);
+        Assert.Equal(1, t.Calls);
+
+        t.Invoke(nameof(Timed.Fire), 0.1f);
+        EngineObject.DestroyImmediate(t);
+        app.StepSeconds(0.2f);
+        Assert.Equal(1, t.Calls);
+    }
+
+    [Fact]
+    public void MainThreadQueue_RunsWorkQueuedBeforePass_LaterWorkWaits()
+    {
+        var app = new App();
+        var log = new List<string>();
+        app.MainThread.Post(() =>
+        {
+            log.Add("first");
+            app.MainThread.Post(() => log.Add("second"));
+        });
+        app.Step(1 / 60f);
+        Assert.Equal(["first"], log);
+        app.Step(1 / 60f);
+        Assert.Equal(["first", "second"], log);
+    }
+}
