@@ -9,7 +9,6 @@ namespace Engine.Storage;
 public static class DefaultPaths
 {
     public const string PreferenceFileName = "prefs.json";
-    public const string AnalyticsFileName = "analytics.jsonl";
     public const string LogFileName = "game.log";
 
     public static string DataFolder(string game) => DataFolder(game, Environment.GetEnvironmentVariable, HomeFolder());

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine.Diagnostics;
+using Engine.Time;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// The publisher SDK on the desktop: becomes ready on the main-thread pass after <see cref="Initialize"/>, and
+/// appends each level report to <c>analytics.jsonl</c> in its folder as one JSON line,
+/// <c>{"time":"&lt;ISO 8601 UTC&gt;","event":"started"|"completed"|"failed","level":N}</c> (plus <c>"customText"</c>
+/// when one is given). Each line is flushed as it is written; a write that fails is logged and the game goes on.
+/// Reports may come from any thread.
+/// </summary>
+public sealed class LocalPublisherSdk : IPublisherSdk
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly MainThreadQueue queue;
+    private readonly TimeProvider time;
+    private readonly Lock gate = new();
+    private readonly List<Action> waiting = [];
+    private bool initialized;
+    private bool ready;
+
+    public LocalPublisherSdk(MainThreadQueue queue, string folder, TimeProvider? time = null)
+    {
+        ArgumentNullException.ThrowIfNull(queue);
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        this.queue = queue;
+        this.time = time ?? TimeProvider.System;
+        ReportPath = Path.Combine(Path.GetFullPath(folder), FileName);
+    }
+
+    /// <summary>The file the reports go to.</summary>
+    public string ReportPath { get; }
+
+    public bool IsReady
+    {
+        get { lock (gate) return ready; }
+    }
+
+    public void Initialize()
+    {
+        lock (gate)
+        {
+            if (initialized) return;
+            initialized = true;
+        }
+        queue.Post(BecomeReady);
+    }
+
+    public void AddReadinessListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        lock (gate)
+        {
+            if (!ready)
+            {
+                waiting.Add(listener);
+                return;
+            }
+        }
+        queue.Post(() => Notify(listener));
+    }
+
+    private void BecomeReady()
+    {
+        Action[] listeners;
+        lock (gate)
+        {
+            ready = true;
+            listeners = [.. waiting];
+            waiting.Clear();
+        }
+        foreach (var listener in listeners) Notify(listener);
+    }
+
+    private static void Notify(Action listener)
+    {
+        try { listener(); }
+        catch (Exception e) { Log.Exception(e, "publisher SDK readiness listener"); }
+    }
+
+    public void LevelStarted(long level, Action? completion = null, string customText = "") =>
+        Report("started", level, completion, customText);
+
+    public void LevelCompleted(long level, Action? completion = null, string customText = "") =>
+        Report("completed", level, completion, customText);
+
+    public void LevelFailed(long level, Action? completion = null, string customText = "") =>
+        Report("failed", level, completion, customText);
+
+    private void Report(string eventName, long level, Action? completion, string customText)
+    {
+        var line = FormatLine(eventName, level, customText);
+        lock (gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(ReportPath)!);
+                using var stream = new FileStream(ReportPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                stream.Write(line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"analytics: could not append the level {eventName} report to '{ReportPath}' ({e.Message}); the game goes on");
+            }
+        }
+        if (completion is null) return;
+        try { completion(); }
+        catch (Exception e) { Log.Exception(e, $"level {eventName} report completion"); }
+    }
+
+    private byte[] FormatLine(string eventName, long level, string? customText)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            writer.WriteString("event", eventName);
+            writer.WriteNumber("level", level);
+            if (!string.IsNullOrEmpty(customText)) writer.WriteString("customText", customText);
+            writer.WriteEndObject();
+        }
+        buffer.Write("\n"u8);
+        return buffer.ToArray();
+    }
+}

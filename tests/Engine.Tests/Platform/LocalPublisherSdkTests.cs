@@ -1,0 +1,143 @@
+using System.Text.Json;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Tests.Storage;
+using Engine.Time;
+
+namespace Engine.Tests.Platform;
+
+public sealed class LocalPublisherSdkTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly MainThreadQueue queue = new();
+    private readonly FixedTime time = new(new DateTimeOffset(2025, 1, 2, 3, 4, 5, 678, TimeSpan.Zero));
+    private readonly LocalPublisherSdk sdk;
+
+    public LocalPublisherSdkTests() => sdk = new LocalPublisherSdk(queue, folder.Path, time);
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Initialize_ListenerAddedBefore_CalledOnNextPassNotInside()
+    {
+        var calls = 0;
+        sdk.AddReadinessListener(() => calls++);
+
+        sdk.Initialize();
+        Assert.Equal(0, calls);
+        Assert.False(sdk.IsReady);
+
+        queue.RunPass();
+        Assert.Equal(1, calls);
+        Assert.True(sdk.IsReady);
+
+        sdk.Initialize();
+        queue.RunPass();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void AddReadinessListener_AfterReady_CalledOnLaterPassOnly()
+    {
+        sdk.Initialize();
+        queue.RunPass();
+        var calls = 0;
+
+        sdk.AddReadinessListener(() => calls++);
+        Assert.Equal(0, calls);
+
+        queue.RunPass();
+        queue.RunPass();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void AddReadinessListener_WithoutInitialize_NeverCalled()
+    {
+        var calls = 0;
+        sdk.AddReadinessListener(() => calls++);
+
+        queue.RunPass();
+
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void Readiness_ListenerThrows_LoggedAndOthersStillCalled()
+    {
+        var order = new List<string>();
+        sdk.AddReadinessListener(() => throw new InvalidOperationException("boom"));
+        sdk.AddReadinessListener(() =>
+        {
+            order.Add("second");
+            // Added from inside a listener, after ready: waits for the next pass like any other.
+            sdk.AddReadinessListener(() => order.Add("nested"));
+        });
+        sdk.Initialize();
+        var capture = new CaptureLogSink();
+
+        using (Log.CaptureThread(capture)) queue.RunPass();
+        Assert.Equal(["second"], order);
+        Assert.True(capture.Contains("boom"));
+
+        queue.RunPass();
+        Assert.Equal(["second", "nested"], order);
+    }
+
+    [Fact]
+    public void LevelReports_EachAppendsOneJsonLine()
+    {
+        sdk.LevelStarted(0);
+        time.Now = time.Now.AddSeconds(1);
+        sdk.LevelCompleted(0);
+        sdk.LevelFailed(5_000_000_000L, customText: "note");
+
+        var lines = File.ReadAllLines(Path.Combine(folder.Path, "analytics.jsonl"));
+
+        Assert.Equal(
+            [
+                "{\"time\":\"2025-01-02T03:04:05.678Z\",\"event\":\"started\",\"level\":0}",
+                "{\"time\":\"2025-01-02T03:04:06.678Z\",\"event\":\"completed\",\"level\":0}",
+                "{\"time\":\"2025-01-02T03:04:06.678Z\",\"event\":\"failed\",\"level\":5000000000,\"customText\":\"note\"}",
+            ],
+            lines);
+        using var parsed = JsonDocument.Parse(lines[0]);
+        Assert.Equal(new DateTime(2025, 1, 2, 3, 4, 5, 678, DateTimeKind.Utc), parsed.RootElement.GetProperty("time").GetDateTime().ToUniversalTime());
+    }
+
+    [Fact]
+    public void LevelCompleted_WithCompletion_CalledAfterTheLineIsWritten()
+    {
+        string[]? seen = null;
+
+        sdk.LevelCompleted(3, () => seen = File.ReadAllLines(sdk.ReportPath));
+
+        Assert.NotNull(seen);
+        Assert.Contains("\"level\":3", Assert.Single(seen), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void LevelFailed_WriteFails_LogsAndStillCallsCompletion()
+    {
+        // A folder where the file should be makes every append fail.
+        Directory.CreateDirectory(sdk.ReportPath);
+        var capture = new CaptureLogSink();
+        var completed = false;
+
+        using (Log.CaptureThread(capture)) sdk.LevelFailed(1, () => completed = true);
+
+        Assert.True(completed);
+        Assert.Contains(capture.Lines, l => l.StartsWith("Error: analytics:", StringComparison.Ordinal) && l.Contains(sdk.ReportPath, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LevelStarted_CompletionThrows_Logged()
+    {
+        var capture = new CaptureLogSink();
+
+        using (Log.CaptureThread(capture)) sdk.LevelStarted(1, () => throw new InvalidOperationException("bad callback"));
+
+        Assert.True(capture.Contains("bad callback"));
+        Assert.Single(File.ReadAllLines(sdk.ReportPath));
+    }
+}
