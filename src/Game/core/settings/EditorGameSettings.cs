@@ -1,0 +1,21 @@
+using Engine.Scenes;
+using Qorvanel.Managers;
+
+/// <summary>The game-wide settings asset; its values come from its data file.</summary>
+public class EditorGameSettings : DataAsset
+{
+    /// <summary>With <see cref="ControllerType.None"/> a level starts once loaded; otherwise it waits for the start control.</summary>
+    public ControllerType controllerType;
+
+    /// <summary>Authoring switch; the game does not read it.</summary>
+    public bool startFromGameScene;
+
+    /// <summary>Authoring switch; the game does not read it.</summary>
+    public bool ActivateDebugger;
+
+    /// <summary>Seconds of game time between <see cref="EventTypes.LevelFail"/> and the fail panel.</summary>
+    public float failPanelAppearTime;
+
+    /// <summary>Seconds of game time between <see cref="EventTypes.LevelSuccess"/> and the win panel.</summary>
+    public float successPanelAppearTime;
+}

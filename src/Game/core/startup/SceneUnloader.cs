@@ -1,0 +1,52 @@
+using System.Collections;
+using Engine.Objects;
+using Engine.Scenes;
+using Qorvanel.Utility;
+
+namespace Qorvanel.Managers.Scene;
+
+/// <summary>
+/// The boot path from "EmptyScene": unloads every scene but "EmptyScene" and "ManagerScene", loads "ManagerScene"
+/// when it is missing, starts the hub and unloads "EmptyScene". It must sit in one of those two scenes, since it
+/// unloads every other one.
+/// </summary>
+public class SceneUnloader : Component
+{
+    public const string EmptySceneName = "EmptyScene";
+    public const string ManagerSceneName = "ManagerScene";
+
+    protected override void OnStart() => StartRoutine(UnloadScenes());
+
+    public IEnumerator UnloadScenes()
+    {
+        var scenes = App.Scenes;
+        var found = false;
+        var position = 0;
+        while (position < scenes.SceneCount)
+        {
+            var scene = scenes.GetSceneAt(position);
+            if (scene.Name == EmptySceneName)
+            {
+                position++;
+            }
+            else if (scene.Name == ManagerSceneName)
+            {
+                position++;
+                found = true;
+            }
+            else
+            {
+                // The position stays: the scenes after this one move down a place once it is gone.
+                var unload = scenes.UnloadSceneAsync(scene);
+                while (!unload.IsDone) yield return null;
+            }
+        }
+        if (!found)
+        {
+            var load = scenes.LoadSceneAsync(ManagerSceneName, LoadSceneMode.Additive);
+            while (!load.IsDone) yield return null;
+        }
+        MonoSingleton<MainManager>.Instance.Initialize();
+        if (scenes.GetSceneByName(EmptySceneName) is not null) scenes.UnloadSceneAsync(EmptySceneName);
+    }
+}
