@@ -1,0 +1,81 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// Immutable sampled sound: mono or stereo float samples (interleaved for stereo, nominally −1..1) at a sample
+/// rate of its own. The mixer resamples it to its output rate, so any rate plays at the right speed.
+/// </summary>
+public sealed partial class AudioClip
+{
+    public const int MaxSampleRate = 384_000;
+
+    private readonly float[] samples;
+
+    /// <summary>Copies <paramref name="interleaved"/> into a new clip.</summary>
+    public AudioClip(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+        : this(name, interleaved.ToArray(), channels, sampleRate)
+    {
+    }
+
+    // Takes ownership of the array: decoders and synthesisers build it and hand it over without a copy.
+    private AudioClip(string name, float[] samples, int channels, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (channels is not (1 or 2))
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip is mono (1) or stereo (2).");
+        if (sampleRate is < 1 or > MaxSampleRate)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"A sample rate is 1..{MaxSampleRate} Hz.");
+        if (samples.Length % channels != 0)
+            throw new ArgumentException($"A stereo clip needs an even number of samples; '{name}' has {samples.Length}.", nameof(samples));
+        for (var i = 0; i < samples.Length; i++)
+        {
+            // One NaN would poison the mix and the filter state for good.
+            if (!float.IsFinite(samples[i])) samples[i] = 0f;
+        }
+        Name = name;
+        this.samples = samples;
+        Channels = channels;
+        SampleRate = sampleRate;
+    }
+
+    internal static AudioClip Wrap(string name, float[] samples, int channels, int sampleRate) =>
+        new(name, samples, channels, sampleRate);
+
+    public string Name { get; }
+
+    /// <summary>1 for mono, 2 for interleaved stereo.</summary>
+    public int Channels { get; }
+
+    /// <summary>Frames per second of the clip's own data.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Number of frames (one sample per channel each).</summary>
+    public int FrameCount => samples.Length / Channels;
+
+    /// <summary>Duration in seconds at pitch 1.</summary>
+    public float Length => (float)FrameCount / SampleRate;
+
+    /// <summary>The interleaved samples; valid for the clip's life.</summary>
+    public ReadOnlySpan<float> Samples => samples;
+
+    internal float[] SampleArray => samples;
+
+    /// <summary>
+    /// Reads a 16-bit PCM or 32-bit float WAV file, mono or stereo. The clip is named after the file.
+    /// Throws <see cref="InvalidDataException"/> naming the file when it is not such a WAV.
+    /// </summary>
+    public static AudioClip FromWav(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var bytes = File.ReadAllBytes(path);
+        return WavDecoder.Decode(bytes, Path.GetFileNameWithoutExtension(path), path);
+    }
+
+    /// <summary>Decodes WAV bytes already in memory; <paramref name="name"/> names the clip and any error.</summary>
+    public static AudioClip FromWav(ReadOnlySpan<byte> wav, string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return WavDecoder.Decode(wav, name, name);
+    }
+
+    public override string ToString() => $"{Name} ({Channels} ch, {SampleRate} Hz, {Length:0.###} s)";
+}
