@@ -1,0 +1,16 @@
+using Engine;
+
+namespace Bench.Core;
+
+/// <summary>
+/// A scene the headless frame runner steps and measures (<c>--frames</c>). Implementations have a parameterless
+/// constructor; the runner finds every one in this assembly, so an area adds its scenario by adding a class.
+/// </summary>
+public interface IFrameScenario
+{
+    /// <summary>Shown in the report, e.g. "idle scene, 200 objects".</summary>
+    string Name { get; }
+
+    /// <summary>Builds the scene in a fresh app; the runner steps it past warm-up before it measures.</summary>
+    App Create();
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>
+/// Input played from a script, one event a line: <c>FRAME key K</c>, <c>FRAME down X Y</c>, <c>FRAME move X Y</c>,
+/// <c>FRAME up X Y</c>. FRAME is the frame count the event happens on (the first frame is 1); X and Y are logical
+/// units with the origin at the top-left of the screen, as a person reads a screenshot, and are turned into the
+/// engine's bottom-left, y-up units here. <c>#</c> starts a comment; blank lines are skipped. A key goes down on its
+/// frame and up on the next, like a tap. Events of frames that were never fed (a skipped frame) are applied on the
+/// next frame that is.
+/// </summary>
+public sealed class ScriptInputSource : IInputSource
+{
+    // The logical screen's height: scripts count y down from its top, the engine up from its bottom.
+    private const float LogicalHeight = 1920f;
+
+    private readonly ScriptEvent[] events;
+    private readonly List<string> keysToRelease = [];
+    private int next;
+
+    private ScriptInputSource(ScriptEvent[] events) => this.events = events;
+
+    /// <summary>How many events the script holds.</summary>
+    public int Count => events.Length;
+
+    /// <summary>True once every event has been applied.</summary>
+    public bool Finished => next >= events.Length;
+
+    /// <summary>Reads a script file; a bad line throws an <see cref="InputScriptException"/> naming the file and line.</summary>
+    public static ScriptInputSource Load(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Cannot read the input script '{path}': {e.Message}", e);
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Parses script text; <paramref name="fileName"/> names the source in errors.</summary>
+    public static ScriptInputSource Parse(string text, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(fileName);
+        var parsed = new List<ScriptEvent>();
+        var lineNumber = 0;
+        foreach (var rawLine in text.Split('\n'))
+        {
+            lineNumber++;
+            var hash = rawLine.IndexOf('#', StringComparison.Ordinal);
+            var line = (hash >= 0 ? rawLine[..hash] : rawLine).Trim();
+            if (line.Length == 0) continue;
+            parsed.Add(ParseLine(line, fileName, lineNumber));
+        }
+        // Stable: events of one frame keep the order they were written in.
+        var ordered = parsed.Select((e, i) => (e, i)).OrderBy(p => p.e.Frame).ThenBy(p => p.i).Select(p => p.e).ToArray();
+        return new ScriptInputSource(ordered);
+    }
+
+    public void Feed(InputState state, long frame)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        for (var i = 0; i < keysToRelease.Count; i++) state.FeedKeyUp(keysToRelease[i]);
+        keysToRelease.Clear();
+
+        while (next < events.Length && events[next].Frame <= frame)
+        {
+            ref readonly var e = ref events[next++];
+            switch (e.Kind)
+            {
+                case ScriptEventKind.Key:
+                    state.FeedKeyDown(e.Key!);
+                    keysToRelease.Add(e.Key!);
+                    break;
+                case ScriptEventKind.Down:
+                    state.FeedPointerDown(e.Position);
+                    break;
+                case ScriptEventKind.Move:
+                    state.FeedPointerMove(e.Position);
+                    break;
+                case ScriptEventKind.Up:
+                    state.FeedPointerUp(e.Position);
+                    break;
+            }
+        }
+    }
+
+    private static ScriptEvent ParseLine(string line, string file, int lineNumber)
+    {
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        InputScriptException Bad(string problem) => new(file, lineNumber, $"{problem} in \"{line}\"; expected \"FRAME key K\" or \"FRAME down|move|up X Y\"");
+
+        if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame))
+            throw Bad($"the frame '{parts[0]}' is not a whole number");
+        if (frame < 1) throw Bad($"the frame {frame} is before the first frame (frames count from 1)");
+        if (parts.Length < 2) throw Bad("the event is missing");
+
+        var verb = parts[1].ToLowerInvariant();
+        switch (verb)
+        {
+            case "key":
+                if (parts.Length != 3) throw Bad($"'key' takes one key name, got {parts.Length - 2} values");
+                return new ScriptEvent(frame, ScriptEventKind.Key, default, parts[2]);
+            case "down":
+            case "move":
+            case "up":
+                if (parts.Length != 4) throw Bad($"'{verb}' takes two coordinates X Y, got {parts.Length - 2} values");
+                var x = Coordinate(parts[2], "X");
+                var y = Coordinate(parts[3], "Y");
+                var kind = verb switch { "down" => ScriptEventKind.Down, "move" => ScriptEventKind.Move, _ => ScriptEventKind.Up };
+                return new ScriptEvent(frame, kind, new Vector2(x, LogicalHeight - y), null);
+            default:
+                throw Bad($"unknown event '{parts[1]}' (use key, down, move or up)");
+        }
+
+        float Coordinate(string value, string axis)
+        {
+            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                throw Bad($"{axis} '{value}' is not a number");
+            return v;
+        }
+    }
+
+    private enum ScriptEventKind
+    {
+        Key,
+        Down,
+        Move,
+        Up,
+    }
+
+    private readonly record struct ScriptEvent(long Frame, ScriptEventKind Kind, Vector2 Position, string? Key);
+}

@@ -1,0 +1,1 @@
+return Game.Shell.GameShell.Run(args);

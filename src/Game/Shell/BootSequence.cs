@@ -1,0 +1,114 @@
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Storage;
+
+namespace Game.Shell;
+
+/// <summary>
+/// The game's start-up, as named steps run in order before the first frame: settings, random source, preferences,
+/// platform stand-ins, input, assets, then the first scene of the build list. The framework adds its own steps
+/// (managers, the hub) with <see cref="InsertBefore"/> the first scene. A step that throws stops the boot: the game
+/// has nothing sound to run.
+/// </summary>
+internal sealed class BootSequence
+{
+    public const string Settings = "settings";
+    public const string Random = "random";
+    public const string Preferences = "preferences";
+    public const string Platform = "platform";
+    public const string Input = "input";
+    public const string Assets = "assets";
+    public const string FirstScene = "first scene";
+
+    private readonly List<(string Name, Action<BootContext> Run)> steps = [];
+
+    public IReadOnlyList<string> StepNames => [.. steps.Select(s => s.Name)];
+
+    /// <summary>The engine services and the first scene, in the order the game needs them.</summary>
+    public static BootSequence CreateDefault() => new BootSequence()
+        .Add(Settings, static c => c.App.GetOrAddService(static _ => new AppSettings()))
+        .Add(Random, SeedRandom)
+        .Add(Preferences, static c => c.App.SetService<IPreferenceStore>(new FilePreferenceStore(c.PreferenceFile)))
+        .Add(Platform, AddPlatform)
+        .Add(Input, static c => InputModule.Of(c.App).SetSource(c.Input))
+        .Add(Assets, static c => AssetDatabase.Of(c.App).Mount(c.AssetsRoot))
+        .Add(FirstScene, LoadFirstScene);
+
+    public BootSequence Add(string name, Action<BootContext> run)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(run);
+        if (IndexOf(name) >= 0) throw new ArgumentException($"A boot step named '{name}' exists already; pick another name or Replace it.", nameof(name));
+        steps.Add((name, run));
+        return this;
+    }
+
+    /// <summary>Adds a step just before the named one (e.g. the framework's managers before <see cref="FirstScene"/>).</summary>
+    public BootSequence InsertBefore(string existing, string name, Action<BootContext> run)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(run);
+        if (IndexOf(name) >= 0) throw new ArgumentException($"A boot step named '{name}' exists already; pick another name or Replace it.", nameof(name));
+        steps.Insert(Require(existing), (name, run));
+        return this;
+    }
+
+    public BootSequence Replace(string name, Action<BootContext> run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        steps[Require(name)] = (name, run);
+        return this;
+    }
+
+    /// <summary>Runs every step in order; the first failure throws a <see cref="BootException"/> naming the step.</summary>
+    public void Run(BootContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        foreach (var (name, run) in steps)
+        {
+            try { run(context); }
+            catch (Exception e)
+            {
+                throw new BootException($"The game could not start: boot step '{name}' failed: {e.Message}", e);
+            }
+        }
+    }
+
+    private int IndexOf(string name) => steps.FindIndex(s => s.Name == name);
+
+    private int Require(string name)
+    {
+        var index = IndexOf(name);
+        if (index < 0) throw new ArgumentException($"No boot step named '{name}'; the steps are: {string.Join(", ", StepNames)}.", nameof(name));
+        return index;
+    }
+
+    private static void SeedRandom(BootContext context)
+    {
+        var source = context.Options.Seed is { } seed ? new RandomSource(seed) : new RandomSource();
+        context.App.SetService<IRandomSource>(source);
+        context.App.SetService(source);
+        // Logged so a run with a fresh seed can be replayed with --seed.
+        Log.Line($"random seed {source.Seed}");
+    }
+
+    private static void AddPlatform(BootContext context)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(context.PreferenceFile))!;
+        context.App.SetService<IPublisherSdk>(new LocalPublisherSdk(context.App.MainThread, folder));
+        context.App.SetService<IHaptics>(new LocalHaptics());
+        context.App.SetService<IRemoteConfig>(new LocalRemoteConfig());
+    }
+
+    private static void LoadFirstScene(BootContext context)
+    {
+        var scenes = context.App.Scenes;
+        if (scenes.CatalogCount == 0)
+            throw new InvalidOperationException($"No scene to start with: add a scene file to {Path.Combine(context.AssetsRoot, "scenes")} (see docs/data-files.md).");
+        // Takes effect at the start of the first frame, as every immediate load does.
+        scenes.LoadScene(scenes.CatalogName(0));
+    }
+}

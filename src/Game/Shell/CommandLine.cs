@@ -1,0 +1,164 @@
+using System.Globalization;
+
+namespace Game.Shell;
+
+/// <summary>
+/// Reads the game's command line. Options take their value as the next argument or after '='
+/// (<c>--frames 120</c> or <c>--frames=120</c>); each may be given once.
+/// </summary>
+internal static class CommandLine
+{
+    public const string HelpText = """
+        Usage: dotnet run --project src/Game -- [options]
+
+        Plays the game in a window (540 x 960, resizable) unless --headless is given.
+
+        Options:
+          --headless               no window and no audio device; fixed 1/60 s frames, as fast as it can
+          --frames N               stop after N frames and exit 0
+          --input FILE             scripted input, one event a line: FRAME key K | FRAME down X Y |
+                                   FRAME move X Y | FRAME up X Y (logical 1080 x 1920 units, origin top-left,
+                                   frames count from 1); '#' starts a comment
+          --prefs FILE             the preference file (default $XDG_DATA_HOME/ScrewPlateGame/prefs.json)
+          --log FILE               the log file (default $XDG_STATE_HOME/ScrewPlateGame/game.log)
+          --seed N                 seed of the shared random source (default: a fresh seed, logged)
+          --screenshot FRAME:FILE  save the window as a PNG after frame FRAME is drawn (windowed only)
+          --levels NAME            the level configuration to play (default "game")
+          --help                   show this text
+
+        Exit codes: 0 done, 1 the game failed to start or run, 2 a bad command line.
+        """;
+
+    /// <summary>The options the arguments ask for; a bad one throws <see cref="CommandLineException"/>.</summary>
+    public static ShellOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new ShellOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            else
+            {
+                name = arg;
+            }
+            if (name is "-h") name = "--help";
+            if (!name.StartsWith("--", StringComparison.Ordinal))
+                throw new CommandLineException($"Unexpected argument '{arg}': the game takes only options (see --help).");
+            if (!seen.Add(name) && IsKnown(name))
+                throw new CommandLineException($"The option {name} is given twice; give it once.");
+
+            string Value(string what)
+            {
+                if (inlineValue is not null)
+                {
+                    if (inlineValue.Length == 0) throw new CommandLineException($"The option {name} needs {what} after '='.");
+                    return inlineValue;
+                }
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    throw new CommandLineException($"The option {name} needs {what}, e.g. {Example(name)}.");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inlineValue is not null) throw new CommandLineException($"The option {name} takes no value (got '{inlineValue}').");
+            }
+
+            switch (name)
+            {
+                case "--headless":
+                    NoValue();
+                    options = options with { Headless = true };
+                    break;
+                case "--help":
+                    NoValue();
+                    options = options with { Help = true };
+                    break;
+                case "--frames":
+                    options = options with { Frames = PositiveCount(name, Value("a frame count")) };
+                    break;
+                case "--input":
+                    options = options with { InputFile = Value("a script file") };
+                    break;
+                case "--prefs":
+                    options = options with { PrefsFile = Value("a file path") };
+                    break;
+                case "--log":
+                    options = options with { LogFile = Value("a file path") };
+                    break;
+                case "--seed":
+                    var seedText = Value("a whole number");
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        throw new CommandLineException($"The seed '{seedText}' is not a whole number from {int.MinValue} to {int.MaxValue}.");
+                    options = options with { Seed = seed };
+                    break;
+                case "--screenshot":
+                    options = options with { Screenshot = ParseScreenshot(Value("FRAME:FILE")) };
+                    break;
+                case "--levels":
+                    var levels = Value("a level configuration name");
+                    if (string.IsNullOrWhiteSpace(levels)) throw new CommandLineException("The option --levels needs a level configuration name.");
+                    options = options with { Levels = levels };
+                    break;
+                default:
+                    throw new CommandLineException($"Unknown option '{name}'.");
+            }
+        }
+        Check(options);
+        return options;
+    }
+
+    private static void Check(ShellOptions options)
+    {
+        if (options.Help) return;
+        if (options.Screenshot is { } shot)
+        {
+            if (options.Headless)
+                throw new CommandLineException("--screenshot needs a window, and --headless has none: drop one of the two.");
+            if (options.Frames is { } frames && shot.Frame > frames)
+                throw new CommandLineException($"--screenshot asks for frame {shot.Frame}, but --frames stops after frame {frames}.");
+        }
+    }
+
+    private static long PositiveCount(string option, string text)
+    {
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            throw new CommandLineException($"The option {option} needs a whole number of frames of 1 or more, not '{text}'.");
+        return n;
+    }
+
+    private static ScreenshotRequest ParseScreenshot(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || colon == text.Length - 1)
+            throw new CommandLineException($"--screenshot takes FRAME:FILE, e.g. 20:shot.png, not '{text}'.");
+        var frameText = text[..colon];
+        if (!long.TryParse(frameText, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            throw new CommandLineException($"--screenshot: the frame '{frameText}' must be a whole number of 1 or more (frames count from 1).");
+        return new ScreenshotRequest(frame, text[(colon + 1)..]);
+    }
+
+    private static bool IsKnown(string name) => name is "--headless" or "--help" or "--frames" or "--input" or "--prefs"
+        or "--log" or "--seed" or "--screenshot" or "--levels";
+
+    private static string Example(string name) => name switch
+    {
+        "--frames" => "--frames 120",
+        "--input" => "--input clicks.txt",
+        "--prefs" => "--prefs /tmp/prefs.json",
+        "--log" => "--log /tmp/game.log",
+        "--seed" => "--seed 42",
+        "--screenshot" => "--screenshot 20:shot.png",
+        "--levels" => "--levels prototypes",
+        _ => name,
+    };
+}

@@ -1,0 +1,129 @@
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Backend;
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Storage;
+
+namespace Game.Shell;
+
+/// <summary>
+/// The executable's whole life: read the command line, start logging, boot the game (<see cref="BootSequence"/>),
+/// run frames headless or in a window, tell the game it quits, and return the exit code.
+/// </summary>
+internal static class GameShell
+{
+    /// <summary>The folder the game's saves and logs go in, under the XDG data and state folders.</summary>
+    public const string GameFolderName = "ScrewPlateGame";
+
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error, BootSequence.CreateDefault());
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, BootSequence boot)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        ArgumentNullException.ThrowIfNull(boot);
+        ShellOptions options;
+        ScriptInputSource? script;
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.Help)
+            {
+                output.Write(CommandLine.HelpText);
+                output.WriteLine();
+                return ExitOk;
+            }
+            script = options.InputFile is { } file ? LoadScript(file) : null;
+        }
+        catch (CommandLineException e)
+        {
+            error.WriteLine("error: " + e.Message);
+            error.WriteLine("Run with --help to see the options.");
+            return ExitUsage;
+        }
+
+        using var logging = ShellLogging.Start(options.LogFile ?? DefaultPaths.LogFile(GameFolderName));
+        var app = new App();
+        using var stopOnSignal = StopOnSignal(app);
+        var context = new BootContext(app, options, AssetsRoot(), options.PrefsFile ?? DefaultPaths.PreferenceFile(GameFolderName))
+        {
+            Input = (IInputSource?)script ?? (options.Headless ? null : new RaylibInputSource()),
+        };
+        try
+        {
+            Log.Line($"starting {(options.Headless ? "headless" : "in a window")}" + (options.Frames is { } n ? $" for {n} frames" : ""));
+            if (options.Headless)
+            {
+                var settings = Boot(boot, context);
+                settings.IsPlaying = true;
+                HeadlessRunner.Run(app, settings, options.Frames);
+                NotifyQuit(app, settings);
+                return ExitOk;
+            }
+            return WindowRunner.Run(app, options, () => Boot(boot, context), NotifyQuit) ? ExitOk : ExitFailed;
+        }
+        catch (BootException e)
+        {
+            Log.Error($"{e.Message}\n{e.InnerException}");
+            return ExitFailed;
+        }
+        catch (Exception e)
+        {
+            // The window could not open, or the loop itself broke: say so in the log file too, not only on stderr.
+            Log.Error(e.Message);
+            Log.Exception(e, "the game shell");
+            return ExitFailed;
+        }
+    }
+
+    private static AppSettings Boot(BootSequence boot, BootContext context)
+    {
+        boot.Run(context);
+        return context.App.GetOrAddService(static _ => new AppSettings());
+    }
+
+    /// <summary>Runs the quit hooks of the objects, then the application's quitting listeners.</summary>
+    private static void NotifyQuit(App app, AppSettings settings)
+    {
+        settings.IsPlaying = false;
+        app.NotifyQuit();
+        settings.NotifyQuit();
+    }
+
+    private static ScriptInputSource LoadScript(string file)
+    {
+        try { return ScriptInputSource.Load(file); }
+        catch (Exception e) when (e is InputScriptException or IOException)
+        {
+            throw new CommandLineException($"--input: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The data files copied beside the executable.</summary>
+    private static string AssetsRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    // Ctrl+C and a polite kill end the loop between frames, so the quit hooks run and the saves are whole.
+    private static IDisposable StopOnSignal(App app)
+    {
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            app.MainThread.Post(app.Quit);
+        }
+        return new Registrations(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop));
+    }
+
+    private sealed class Registrations(params IDisposable[] items) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var item in items) item.Dispose();
+        }
+    }
+}

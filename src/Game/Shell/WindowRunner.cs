@@ -1,0 +1,46 @@
+using Engine;
+using Engine.Backend;
+using Engine.Diagnostics;
+using Engine.Platform;
+
+namespace Game.Shell;
+
+/// <summary>Runs the game in a window, and takes the screenshot the command line asked for.</summary>
+internal static class WindowRunner
+{
+    public const string Title = "Screw Plate";
+
+    /// <summary>
+    /// Opens the window, boots the game in it (GPU resources need the window first), runs the loop and closes the
+    /// window. Returns false when the screenshot failed.
+    /// </summary>
+    public static bool Run(App app, ShellOptions options, Func<AppSettings> boot, Action<App, AppSettings> notifyQuit)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(boot);
+        ArgumentNullException.ThrowIfNull(notifyQuit);
+        using var window = new RaylibWindow(new WindowOptions { Title = Title });
+        var settings = boot();
+        settings.IsPlaying = true;
+
+        var screenshotOk = true;
+        var shot = options.Screenshot;
+        Action<long>? afterDraw = shot is null ? null : frame =>
+        {
+            if (frame != shot.Frame) return;
+            screenshotOk = RaylibWindow.SaveScreenshot(shot.File);
+            if (screenshotOk) Log.Line($"screenshot of frame {frame} saved to {Path.GetFullPath(shot.File)}");
+        };
+
+        var end = window.Run(app, settings, options.Frames ?? 0, afterDraw);
+        // While the window is still open: quit hooks may still touch what it owns.
+        notifyQuit(app, settings);
+        if (shot is not null && app.Time.FrameCount < shot.Frame)
+        {
+            Log.Error($"no screenshot: the game ended ({end}) at frame {app.Time.FrameCount}, before frame {shot.Frame}");
+            screenshotOk = false;
+        }
+        return screenshotOk;
+    }
+}

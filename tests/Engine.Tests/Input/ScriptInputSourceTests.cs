@@ -1,0 +1,124 @@
+using System.Numerics;
+using Engine.Input;
+
+namespace Engine.Tests.Input;
+
+public sealed class ScriptInputSourceTests
+{
+    private const string File = "taps.txt";
+
+    [Fact]
+    public void Feed_TapAndDrag_ArrivesOnItsFramesInBottomLeftUnits()
+    {
+        var script = ScriptInputSource.Parse("""
+            # a tap at the top-left quarter, then a drag
+            2 down 270 480
+            2 up 270 480   # same frame: down and up both seen
+
+            4 down 100 1900
+            5 move 200 1800
+            6 up 300 1700
+            """, File);
+        var state = new InputState();
+
+        Feed(script, state, 1);
+        Assert.False(state.PointerDown);
+
+        Feed(script, state, 2);
+        Assert.True(state.PointerDown);
+        Assert.True(state.PointerUp);
+        Assert.False(state.PointerHeld);
+        Assert.Equal(new Vector2(270, 1440), state.PointerPosition);
+
+        Feed(script, state, 3);
+        Assert.False(state.PointerDown);
+        Assert.False(state.PointerUp);
+
+        Feed(script, state, 4);
+        Assert.True(state.PointerDown);
+        Assert.Equal(new Vector2(100, 20), state.PointerPosition);
+
+        Feed(script, state, 5);
+        Assert.True(state.PointerHeld);
+        Assert.False(state.PointerDown);
+        Assert.Equal(new Vector2(200, 120), state.PointerPosition);
+
+        Feed(script, state, 6);
+        Assert.True(state.PointerUp);
+        Assert.Equal(new Vector2(300, 220), state.PointerPosition);
+        Assert.True(script.Finished);
+    }
+
+    [Fact]
+    public void Feed_Key_IsDownOnItsFrameAndReleasedOnTheNext()
+    {
+        var script = ScriptInputSource.Parse("3 key M\n3 KEY Space\n", File);
+        var state = new InputState();
+
+        Feed(script, state, 3);
+        Assert.True(state.GetKeyDown("M"));
+        Assert.True(state.GetKeyDown("Space"));
+
+        Feed(script, state, 4);
+        Assert.False(state.GetKeyDown("M"));
+        Assert.False(state.GetKey("M"));
+    }
+
+    [Fact]
+    public void Feed_SkippedFrames_AppliesTheEventsLateInFileOrder()
+    {
+        // Written out of frame order: the events are sorted by frame, ties kept as written.
+        var script = ScriptInputSource.Parse("9 up 10 10\n5 down 1 1\n5 move 2 2\n", File);
+        var state = new InputState();
+
+        Feed(script, state, 7);
+
+        Assert.True(state.PointerDown);
+        Assert.Equal(new Vector2(2, 1918), state.PointerPosition);
+        Assert.False(script.Finished);
+    }
+
+    [Theory]
+    [InlineData("5 down 1 2\nten key M", 2, "the frame 'ten' is not a whole number")]
+    [InlineData("0 key M", 1, "frames count from 1")]
+    [InlineData("\n\n# note\n4", 4, "the event is missing")]
+    [InlineData("4 tap 1 2", 1, "unknown event 'tap'")]
+    [InlineData("4 key", 1, "'key' takes one key name, got 0 values")]
+    [InlineData("4 down 1", 1, "'down' takes two coordinates X Y, got 1 values")]
+    [InlineData("4 move 1 2 3", 1, "got 3 values")]
+    [InlineData("4 up 1,5 2", 1, "X '1,5' is not a number")]
+    [InlineData("4 up 1 NaN", 1, "Y 'NaN' is not a number")]
+    public void Parse_BadLine_NamesTheFileLineAndProblem(string text, int line, string problem)
+    {
+        var e = Assert.Throws<InputScriptException>(() => ScriptInputSource.Parse(text, File));
+
+        Assert.Equal(File, e.File);
+        Assert.Equal(line, e.Line);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+        Assert.StartsWith($"{File}:{line}: ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Parse_CrLfCommentsAndBlankLines_AreSkipped()
+    {
+        var script = ScriptInputSource.Parse("# header\r\n\r\n   \r\n1 key W # trailing\r\n", File);
+
+        Assert.Equal(1, script.Count);
+    }
+
+    [Fact]
+    public void Load_MissingFile_SaysWhichFile()
+    {
+        var path = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "none.txt");
+
+        var e = Assert.ThrowsAny<IOException>(() => ScriptInputSource.Load(path));
+
+        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+    }
+
+    private static void Feed(ScriptInputSource script, InputState state, long frame)
+    {
+        state.BeginFrame();
+        script.Feed(state, frame);
+    }
+}

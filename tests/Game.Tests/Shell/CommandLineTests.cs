@@ -1,0 +1,117 @@
+using Game.Shell;
+
+namespace Game.Tests.Shell;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Parse_NoArguments_PlaysTheGameInAWindowWithDefaults()
+    {
+        var options = CommandLine.Parse([]);
+
+        Assert.Equal(new ShellOptions(), options);
+        Assert.False(options.Headless);
+        Assert.Null(options.Frames);
+        Assert.Equal("game", options.Levels);
+    }
+
+    [Fact]
+    public void Parse_EveryOption_IsRead()
+    {
+        var options = CommandLine.Parse(["--frames", "30", "--input", "in.txt", "--prefs", "p.json", "--log", "g.log",
+            "--seed", "-7", "--screenshot", "20:out/shot.png", "--levels", "prototypes"]);
+
+        Assert.Equal(new ShellOptions
+        {
+            Frames = 30,
+            InputFile = "in.txt",
+            PrefsFile = "p.json",
+            LogFile = "g.log",
+            Seed = -7,
+            Screenshot = new ScreenshotRequest(20, "out/shot.png"),
+            Levels = "prototypes",
+        }, options);
+    }
+
+    [Fact]
+    public void Parse_ValuesAfterEquals_AreReadLikeSeparateOnes()
+    {
+        var options = CommandLine.Parse(["--headless", "--frames=120", "--seed=42", "--log=/tmp/a=b.log"]);
+
+        Assert.True(options.Headless);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal(42, options.Seed);
+        Assert.Equal("/tmp/a=b.log", options.LogFile);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("-x", "Unexpected argument '-x'")]
+    [InlineData("play", "Unexpected argument 'play'")]
+    [InlineData("--frames", "--frames needs a frame count, e.g. --frames 120")]
+    [InlineData("--frames --headless", "--frames needs a frame count")]
+    [InlineData("--frames 0", "1 or more, not '0'")]
+    [InlineData("--frames -3", "not '-3'")]
+    [InlineData("--frames ten", "not 'ten'")]
+    [InlineData("--frames= --headless", "needs a frame count after '='")]
+    [InlineData("--frames 5 --frames 6", "--frames is given twice")]
+    [InlineData("--seed 1.5", "The seed '1.5' is not a whole number")]
+    [InlineData("--seed 99999999999", "not a whole number")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--screenshot 20", "FRAME:FILE, e.g. 20:shot.png")]
+    [InlineData("--screenshot :a.png", "FRAME:FILE")]
+    [InlineData("--screenshot 20:", "FRAME:FILE")]
+    [InlineData("--screenshot 0:a.png", "the frame '0' must be a whole number of 1 or more")]
+    [InlineData("--headless --screenshot 5:a.png", "--screenshot needs a window, and --headless has none")]
+    [InlineData("--frames 10 --screenshot 20:a.png", "frame 20, but --frames stops after frame 10")]
+    [InlineData("--levels", "--levels needs a level configuration name")]
+    public void Parse_BadArguments_ThrowWithAClearMessage(string commandLine, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(commandLine.Split(' ')));
+
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_BadOption_PrintsTheProblemAndExits2()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = GameShell.Run(["--headless", "--bogus"], output, error, BootSequence.CreateDefault());
+
+        Assert.Equal(2, code);
+        Assert.Contains("error: Unknown option '--bogus'", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--help", error.ToString(), StringComparison.Ordinal);
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void Run_BadInputScript_NamesTheLineAndExits2()
+    {
+        var script = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(script, "# taps\n3 down 10 10\n4 poke 1 1\n");
+            var error = new StringWriter();
+
+            var code = GameShell.Run(["--headless", "--input", script], new StringWriter(), error, BootSequence.CreateDefault());
+
+            Assert.Equal(2, code);
+            Assert.Contains($"{script}:3: unknown event 'poke'", error.ToString(), StringComparison.Ordinal);
+        }
+        finally { File.Delete(script); }
+    }
+
+    [Fact]
+    public void Run_Help_PrintsEveryOptionAndExits0()
+    {
+        var output = new StringWriter();
+
+        var code = GameShell.Run(["--help"], output, new StringWriter(), BootSequence.CreateDefault());
+
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--frames", "--input", "--prefs", "--log", "--seed", "--screenshot", "--levels", "--help" })
+            Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
+    }
+}
