@@ -1,0 +1,8 @@
+namespace Engine.UI.Controls;
+
+/// <summary>Which way a slider's value grows.</summary>
+public enum SliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+}
