@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Backend;
 using Engine.Diagnostics;
 using Engine.Platform;
@@ -21,6 +22,9 @@ internal static class WindowRunner
         ArgumentNullException.ThrowIfNull(boot);
         ArgumentNullException.ThrowIfNull(notifyQuit);
         using var window = new RaylibWindow(new WindowOptions { Title = Title });
+        // Declared after the window, so it is disposed first: the device must close while the window is open.
+        using var audio = new RaylibAudioOutput();
+        AudioMixer.For(app).Output = audio;
         var settings = boot();
         settings.IsPlaying = true;
 
