@@ -1,0 +1,153 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Backend;
+
+public sealed partial class RaylibRenderer
+{
+    private const int MaxClipDepth = 16;
+    private readonly Rectangle[] clipStack = new Rectangle[MaxClipDepth];
+    private int clipDepth;
+
+    private void DrawOverlay(ReadOnlySpan<OverlayItem> items, Letterbox box)
+    {
+        clipDepth = 0;
+        for (var i = 0; i < items.Length; i++) DrawOverlayItem(in items[i], box);
+        if (clipDepth > 0) Raylib.EndScissorMode();
+        clipDepth = 0;
+    }
+
+    private void DrawOverlayItem(in OverlayItem item, Letterbox box)
+    {
+        switch (item.Kind)
+        {
+            case OverlayKind.Rect: DrawQuad(in item, box, textured: false); break;
+            case OverlayKind.Sprite: DrawQuad(in item, box, textured: true); break;
+            case OverlayKind.RoundedRect: DrawRounded(in item, box); break;
+            case OverlayKind.Ellipse: DrawEllipse(in item, box); break;
+            case OverlayKind.Text: text.Draw(in item, box); break;
+            case OverlayKind.CoverWithHole: DrawCover(in item, box); break;
+            case OverlayKind.PushClip: PushClip(ToWindow(item.Rect, box)); break;
+            case OverlayKind.PopClip: PopClip(); break;
+        }
+    }
+
+    // Rects and sprites as one quad, rotated about the pivot, a sprite cut to its fill from the left.
+    private void DrawQuad(in OverlayItem item, Letterbox box, bool textured)
+    {
+        var fill = textured ? Math.Clamp(item.Fill, 0f, 1f) : 1f;
+        if (fill <= 0f || item.Color.A <= 0f) return;
+        var r = ToWindow(item.Rect, box);
+        var pivot = new Vector2(r.X + item.Pivot.X * r.Width, r.Y + (1f - item.Pivot.Y) * r.Height);
+        // Logical rotation is counter-clockwise with y up; in window pixels (y down) that is clockwise negative.
+        var angle = -item.Rotation * Mathematics.Rotations.Deg2Rad;
+        var (sin, cos) = MathF.SinCos(angle);
+        Vector2 Corner(float x, float y)
+        {
+            var d = new Vector2(x, y) - pivot;
+            return pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+        var right = r.X + r.Width * fill;
+        var tl = Corner(r.X, r.Y);
+        var bl = Corner(r.X, r.Y + r.Height);
+        var br = Corner(right, r.Y + r.Height);
+        var tr = Corner(right, r.Y);
+        var u0 = item.Uv.X;
+        var u1 = item.Uv.X + item.Uv.Width * fill;
+        var v0 = item.Uv.Y;
+        var v1 = item.Uv.YMax;
+        var c = ToRaylib(item.Color);
+        Rlgl.SetTexture(textured && item.Texture is not null ? gpu.Get(item.Texture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Texture rows are stored bottom-first, so the top edge samples v1.
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void DrawRounded(in OverlayItem item, Letterbox box)
+    {
+        var r = ToWindow(item.Rect, box);
+        var shortest = MathF.Min(r.Width, r.Height);
+        if (shortest <= 0f) return;
+        var roundness = Math.Clamp(item.Radius * box.Scale * 2f / shortest, 0f, 1f);
+        var segments = Math.Clamp((int)(item.Radius * box.Scale / 2f), 6, 32);
+        Raylib.DrawRectangleRounded(r, roundness, segments, ToRaylib(item.Color));
+    }
+
+    private static void DrawEllipse(in OverlayItem item, Letterbox box)
+    {
+        var r = ToWindow(item.Rect, box);
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var rx = r.Width * 0.5f;
+        var ry = r.Height * 0.5f;
+        if (rx <= 0f || ry <= 0f) return;
+        var segments = Math.Clamp((int)(MathF.Max(rx, ry) * 0.75f), 16, 128);
+        var c = ToRaylib(item.Color);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var last = centre + new Vector2(rx, 0);
+        for (var i = 1; i <= segments; i++)
+        {
+            var (s, co) = MathF.SinCos(MathF.Tau * i / segments);
+            var next = centre + new Vector2(rx * co, ry * s);
+            // Counter-clockwise on screen, the way raylib's 2D batch expects its triangles.
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.Vertex2f(next.X, next.Y);
+            Rlgl.Vertex2f(last.X, last.Y);
+            last = next;
+        }
+        Rlgl.End();
+    }
+
+    // A ring from the hole's edge out past the screen's corners, clipped to the logical screen.
+    private void DrawCover(in OverlayItem item, Letterbox box)
+    {
+        var screen = new Rectangle(box.OffsetX, box.OffsetY, box.ViewportWidth, box.ViewportHeight);
+        PushClip(screen);
+        var centre = box.LogicalToWindow(item.HoleCenter);
+        var inner = item.HoleDiameter * 0.5f * box.Scale;
+        var far = 0f;
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(screen.X, screen.Y), new(screen.X + screen.Width, screen.Y), new(screen.X, screen.Y + screen.Height), new(screen.X + screen.Width, screen.Y + screen.Height)])
+            far = MathF.Max(far, Vector2.Distance(corner, centre));
+        var c = ToRaylib(item.Color);
+        if (inner <= 0f) Raylib.DrawRectangleRec(screen, c);
+        else if (inner < far) Raylib.DrawRing(centre, inner, far + 2f, 0f, 360f, Math.Clamp((int)(inner * 0.5f), 64, 360), c);
+        PopClip();
+    }
+
+    private void PushClip(Rectangle r)
+    {
+        if (clipDepth > 0)
+        {
+            var outer = clipStack[clipDepth - 1];
+            var x0 = MathF.Max(r.X, outer.X);
+            var y0 = MathF.Max(r.Y, outer.Y);
+            var x1 = MathF.Min(r.X + r.Width, outer.X + outer.Width);
+            var y1 = MathF.Min(r.Y + r.Height, outer.Y + outer.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+        if (clipDepth < MaxClipDepth) clipStack[clipDepth] = r;
+        clipDepth++;
+        ApplyClip();
+    }
+
+    private void PopClip()
+    {
+        if (clipDepth == 0) return;
+        clipDepth--;
+        if (clipDepth == 0) Raylib.EndScissorMode();
+        else ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        var r = clipStack[Math.Min(clipDepth, MaxClipDepth) - 1];
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+}

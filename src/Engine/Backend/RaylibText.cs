@@ -1,0 +1,204 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineFont = Engine.Rendering.Font;
+using RayFont = Raylib_cs.Font;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// Rasterises engine fonts (one atlas per face, at a large size, mipmapped and trilinear-filtered so any size stays
+/// smooth) and lays text out in its rect: line breaks, optional word wrap at spaces, nine alignments. Glyph
+/// advances are cached per face, so measuring and drawing allocate nothing.
+/// </summary>
+internal sealed class RaylibText : IDisposable
+{
+    private const int AtlasSize = 96;
+    private const float LineHeight = 1.15f;
+
+    private readonly Dictionary<(EngineFont Font, FontStyle Style), Face?> faces = [];
+    private readonly Dictionary<string, Face?> byPath = new(StringComparer.Ordinal);
+
+    public void Draw(in OverlayItem item, Letterbox box)
+    {
+        if (item.Text is null || item.Font is null || item.Text.Length == 0 || item.Color.A <= 0f || item.FontSize <= 0f) return;
+        var face = FaceFor(item.Font, item.Style);
+        if (face is null) return;
+        var size = item.FontSize * box.Scale;
+        var rect = new Rectangle(box.OffsetX + item.Rect.X * box.Scale, box.OffsetY + (Letterbox.LogicalHeight - item.Rect.YMax) * box.Scale,
+            item.Rect.Width * box.Scale, item.Rect.Height * box.Scale);
+        var maxWidth = item.Wrap && rect.Width > 0f ? rect.Width : float.PositiveInfinity;
+        var lineHeight = size * LineHeight * (item.LineSpacing > 0f ? item.LineSpacing : 1f);
+        var text = item.Text;
+
+        var lines = 0;
+        for (var pos = 0; NextLine(face, text, ref pos, size, maxWidth, out _, out _, out _);) lines++;
+        var blockHeight = lines * lineHeight;
+        var row = (int)item.Alignment / 3;
+        var column = (int)item.Alignment % 3;
+        var y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockHeight) * 0.5f,
+            _ => rect.Y + rect.Height - blockHeight,
+        };
+        var color = RaylibRenderer.ToRaylib(item.Color);
+        // Without a bold file, bold is faked by drawing the regular face twice, a hair apart.
+        var fakeBold = item.Style is FontStyle.Bold or FontStyle.BoldAndItalic && face.IsFallback;
+        for (var pos = 0; NextLine(face, text, ref pos, size, maxWidth, out var start, out var end, out var width);)
+        {
+            var x = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - width) * 0.5f,
+                _ => rect.X + rect.Width - width,
+            };
+            DrawRun(face, text, start, end, new Vector2(x, y), size, color);
+            if (fakeBold) DrawRun(face, text, start, end, new Vector2(x + MathF.Max(1f, size / 24f), y), size, color);
+            y += lineHeight;
+        }
+    }
+
+    private static void DrawRun(Face face, string text, int start, int end, Vector2 origin, float size, Raylib_cs.Color color)
+    {
+        var scale = size / face.Font.BaseSize;
+        var x = origin.X;
+        for (var i = start; i < end; i++)
+        {
+            var c = text[i];
+            if (c != ' ' && c != '\t') Raylib.DrawTextCodepoint(face.Font, c, new Vector2(x, origin.Y), size, color);
+            x += face.Advance(c) * scale;
+        }
+    }
+
+    /// <summary>The next line from <paramref name="pos"/>: [start, end) and its width in pixels; false at the end of the text.</summary>
+    private static bool NextLine(Face face, string text, ref int pos, float size, float maxWidth, out int start, out int end, out float width)
+    {
+        start = pos;
+        end = pos;
+        width = 0f;
+        if (pos > text.Length || (pos == text.Length && (pos == 0 || text[pos - 1] != '\n'))) return false;
+        var scale = size / face.Font.BaseSize;
+        var lastSpace = -1;
+        var widthAtSpace = 0f;
+        var i = pos;
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\n')
+            {
+                end = i;
+                pos = i + 1;
+                if (pos == text.Length) pos = text.Length + 1;
+                return true;
+            }
+            var advance = face.Advance(c) * scale;
+            if (c == ' ')
+            {
+                lastSpace = i;
+                widthAtSpace = width;
+            }
+            else if (width + advance > maxWidth && lastSpace > start)
+            {
+                end = lastSpace;
+                width = widthAtSpace;
+                pos = lastSpace + 1;
+                return true;
+            }
+            width += advance;
+        }
+        end = i;
+        pos = text.Length + 1;
+        return true;
+    }
+
+    private Face? FaceFor(EngineFont font, FontStyle style)
+    {
+        if (faces.TryGetValue((font, style), out var face)) return face;
+        var path = font.PathFor(style);
+        var fallback = path is null;
+        face = Load(path ?? font.RegularPath, fallback);
+        faces[(font, style)] = face;
+        return face;
+    }
+
+    private Face? Load(string path, bool fallback)
+    {
+        var key = path + (fallback ? "|fallback" : "");
+        if (byPath.TryGetValue(key, out var face)) return face;
+        face = null;
+        if (!File.Exists(path))
+        {
+            Log.Error($"the font file '{path}' does not exist: ship the TTF under assets/fonts");
+        }
+        else
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+            {
+                Log.Error($"the font '{path}' could not be loaded: is it a TrueType file?");
+            }
+            else
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                face = new Face(font, fallback);
+            }
+        }
+        byPath[key] = face;
+        return face;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);
+        return [.. list];
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in byPath.Values)
+            if (face is not null) Raylib.UnloadFont(face.Font);
+        byPath.Clear();
+        faces.Clear();
+    }
+
+    /// <summary>One rasterised face and its advances, indexed by UTF-16 code unit.</summary>
+    private sealed unsafe class Face
+    {
+        private readonly float[] advances = new float[0x2800];
+
+        public Face(RayFont font, bool isFallback)
+        {
+            Font = font;
+            IsFallback = isFallback;
+            var unknown = -1f;
+            for (var g = 0; g < font.GlyphCount; g++)
+            {
+                var glyph = font.Glyphs[g];
+                var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[g].Width;
+                if (glyph.Value >= 0 && glyph.Value < advances.Length) advances[glyph.Value] = advance;
+                if (glyph.Value == '?') unknown = advance;
+            }
+            Unknown = unknown > 0f ? unknown : font.BaseSize * 0.5f;
+        }
+
+        public RayFont Font { get; }
+
+        public bool IsFallback { get; }
+
+        private float Unknown { get; }
+
+        public float Advance(char c)
+        {
+            if (c == '\t') return advances[' '] * 4f;
+            var a = c < advances.Length ? advances[c] : 0f;
+            return a > 0f ? a : Unknown;
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with <see cref="Renderer.material"/>.</summary>
+public sealed class MeshRenderer : Renderer, IRegistered
+{
+    private MeshFilter? filter;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    // Set each frame by the module for renderers under an enabled outline.
+    internal int OutlineStamp = -1;
+    internal Color OutlineColor;
+    internal float OutlineWidth;
+
+    /// <summary>The mesh drawn this frame (the filter's), or null.</summary>
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (filter is null || filter.IsDestroyed) filter = GetComponent<MeshFilter>();
+            return filter?.SharedMesh;
+        }
+    }
+
+    public override Bounds WorldBounds => Mesh is { } m ? m.Bounds.Transform(Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, default);
+
+    protected internal override void OnEnabled() => RenderModule.Of(App).MeshRenderers.Add(this);
+
+    protected internal override void OnDisabled() => RenderModule.Of(App).MeshRenderers.Remove(this);
+}

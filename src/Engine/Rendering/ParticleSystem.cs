@@ -1,0 +1,146 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A burst effect: <see cref="Play"/> throws <see cref="burstCount"/> particles out of the object's position in
+/// random directions at <see cref="startSpeed"/>; each lives <see cref="startLifetime"/> seconds (game time unless
+/// <see cref="useUnscaledTime"/>), falls by <see cref="gravityModifier"/> × 9.81 and fades out. Drawn as small
+/// camera-facing discs in <see cref="startColor"/>.
+/// </summary>
+public sealed class ParticleSystem : Renderer, IRegistered
+{
+    private static uint seedCounter = 0x9E3779B9u;
+
+    public Color startColor = Color.White;
+    public int burstCount = 20;
+    public float startLifetime = 0.6f;
+    public float startSpeed = 3f;
+
+    /// <summary>Diameter in world units.</summary>
+    public float startSize = 0.15f;
+
+    public float gravityModifier;
+
+    /// <summary>Plays once each time the component is enabled (pooled effects replay on reuse).</summary>
+    public bool playOnEnable = true;
+
+    public bool useUnscaledTime;
+
+    private Vector3[] positions = new Vector3[32];
+    private Vector3[] velocities = new Vector3[32];
+    private float[] ages = new float[32];
+    private Color[] colors = new Color[32];
+    private uint random;
+
+    public ParticleSystem() => random = seedCounter += 0x6D2B79F5u;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    /// <summary>Particles alive now.</summary>
+    public int ParticleCount { get; private set; }
+
+    public bool IsPlaying => ParticleCount > 0;
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var b = new Bounds(Transform.Position, default);
+            for (var i = 0; i < ParticleCount; i++) b = b.Encapsulate(positions[i]);
+            return b;
+        }
+    }
+
+    /// <summary>Emits one burst now; earlier particles go on living.</summary>
+    public void Play()
+    {
+        var count = Math.Max(0, burstCount);
+        var needed = ParticleCount + count;
+        if (needed > positions.Length)
+        {
+            var size = Math.Max(needed, positions.Length * 2);
+            Array.Resize(ref positions, size);
+            Array.Resize(ref velocities, size);
+            Array.Resize(ref ages, size);
+            Array.Resize(ref colors, size);
+        }
+        var origin = Transform.Position;
+        for (var i = 0; i < count; i++)
+        {
+            var k = ParticleCount++;
+            positions[k] = origin;
+            velocities[k] = RandomDirection() * startSpeed * (0.5f + 0.5f * NextFloat());
+            ages[k] = 0f;
+            colors[k] = startColor;
+        }
+    }
+
+    /// <summary>Removes every particle at once.</summary>
+    public void Clear() => ParticleCount = 0;
+
+    public void Stop() => Clear();
+
+    internal Vector3 GetParticlePosition(int i) => positions[i];
+
+    /// <summary>The particle's colour with its fade applied.</summary>
+    internal Color GetParticleColor(int i)
+    {
+        var life = MathF.Max(startLifetime, 1e-4f);
+        var c = colors[i];
+        return c.WithAlpha(c.A * Math.Clamp(1f - ages[i] / life, 0f, 1f));
+    }
+
+    internal void Step(float scaledDelta, float unscaledDelta)
+    {
+        var dt = useUnscaledTime ? unscaledDelta : scaledDelta;
+        if (dt <= 0f || ParticleCount == 0) return;
+        var gravity = new Vector3(0, -9.81f * gravityModifier, 0);
+        var life = MathF.Max(startLifetime, 0f);
+        for (var i = 0; i < ParticleCount; i++)
+        {
+            ages[i] += dt;
+            if (ages[i] >= life)
+            {
+                var last = --ParticleCount;
+                positions[i] = positions[last];
+                velocities[i] = velocities[last];
+                ages[i] = ages[last];
+                colors[i] = colors[last];
+                i--;
+                continue;
+            }
+            velocities[i] += gravity * dt;
+            positions[i] += velocities[i] * dt;
+        }
+    }
+
+    private float NextFloat()
+    {
+        random ^= random << 13;
+        random ^= random >> 17;
+        random ^= random << 5;
+        return (random >> 8) * (1f / 16777216f);
+    }
+
+    private Vector3 RandomDirection()
+    {
+        var z = NextFloat() * 2f - 1f;
+        var a = NextFloat() * MathF.Tau;
+        var r = MathF.Sqrt(1f - z * z);
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        RenderModule.Of(App).Particles.Add(this);
+        if (playOnEnable) Play();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Clear();
+        RenderModule.Of(App).Particles.Remove(this);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+public sealed partial class RenderModule
+{
+    private const int DiscSides = 6;
+
+    internal ComponentRegistry<TrailRenderer> Trails { get; } = new();
+    internal ComponentRegistry<ParticleSystem> Particles { get; } = new();
+    internal ComponentRegistry<WorldText> WorldTexts { get; } = new();
+
+    /// <summary>The font of world texts that name none (the game sets it; the engine ships no fonts).</summary>
+    public Font? DefaultFont { get; set; }
+
+    private void StepEffects()
+    {
+        var now = App.Time.Time;
+        for (var i = 0; i < Trails.Count; i++) Trails[i].Sample(now);
+        var dt = App.Time.DeltaTime;
+        var unscaled = App.Time.UnscaledDeltaTime;
+        for (var i = 0; i < Particles.Count; i++) Particles[i].Step(dt, unscaled);
+    }
+
+    private void AddTrails(in ViewContext ctx)
+    {
+        var eye = ctx.Camera.Transform.Position;
+        var now = App.Time.Time;
+        for (var i = 0; i < Trails.Count; i++)
+        {
+            var t = Trails[i];
+            if (t.PositionCount == 0 || !ctx.Sees(t.GameObject.Layer)) continue;
+            var life = MathF.Max(t.time, 1e-4f);
+            // Newest first: the live head at the object, then the kept points back to the oldest.
+            var head = t.Transform.Position;
+            var prev = head;
+            var prevAge = 0f;
+            var prevSide = Vector3.Zero;
+            var hasPrevSide = false;
+            for (var k = t.PositionCount - 1; k >= 0; k--)
+            {
+                var p = t.GetPosition(k);
+                var age = Math.Clamp((float)(now - t.GetStamp(k)) / life, 0f, 1f);
+                var seg = prev - p;
+                if (seg.LengthSquared() < 1e-10f) continue;
+                var side = Vector3.Cross(seg, eye - p);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side);
+                if (!hasPrevSide)
+                {
+                    prevSide = side;
+                    hasPrevSide = true;
+                }
+                var wPrev = float.Lerp(t.startWidth, t.endWidth, prevAge) * 0.5f;
+                var wCur = float.Lerp(t.startWidth, t.endWidth, age) * 0.5f;
+                var cPrev = Color.Lerp(t.startColor, t.endColor, prevAge);
+                var cCur = Color.Lerp(t.startColor, t.endColor, age);
+                var a = new WorldVertex(prev + prevSide * wPrev, cPrev);
+                var b = new WorldVertex(prev - prevSide * wPrev, cPrev);
+                var c = new WorldVertex(p + side * wCur, cCur);
+                var d = new WorldVertex(p - side * wCur, cCur);
+                DrawList.AddTriangle(a, c, b);
+                DrawList.AddTriangle(b, c, d);
+                prev = p;
+                prevAge = age;
+                prevSide = side;
+            }
+        }
+    }
+
+    private void AddParticles(in ViewContext ctx)
+    {
+        var rotation = ctx.Camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        for (var i = 0; i < Particles.Count; i++)
+        {
+            var ps = Particles[i];
+            if (ps.ParticleCount == 0 || !ctx.Sees(ps.GameObject.Layer)) continue;
+            var radius = ps.startSize * 0.5f;
+            for (var k = 0; k < ps.ParticleCount; k++)
+            {
+                var centre = new WorldVertex(ps.GetParticlePosition(k), ps.GetParticleColor(k));
+                var color = centre.Color;
+                var last = centre.Position + right * radius;
+                for (var s = 1; s <= DiscSides; s++)
+                {
+                    var angle = MathF.Tau * s / DiscSides;
+                    var next = centre.Position + (right * MathF.Cos(angle) + up * MathF.Sin(angle)) * radius;
+                    DrawList.AddTriangle(centre, new WorldVertex(last, color), new WorldVertex(next, color));
+                    last = next;
+                }
+            }
+        }
+    }
+
+    private void AddWorldTexts(in ViewContext ctx)
+    {
+        var camera = ctx.Camera;
+        var up = camera.Transform.Up;
+        for (var i = 0; i < WorldTexts.Count; i++)
+        {
+            var w = WorldTexts[i];
+            var font = w.font ?? DefaultFont;
+            if (font is null || string.IsNullOrEmpty(w.text) || !ctx.Sees(w.GameObject.Layer)) continue;
+            var p = w.Transform.Position;
+            var screen = camera.WorldToScreenPoint(p);
+            if (screen.Z < camera.nearClipPlane || screen.Z > camera.farClipPlane) continue;
+            var top = camera.WorldToScreenPoint(p + up * (w.fontSize * w.Transform.LossyScale.Y));
+            var size = new Vector2(top.X - screen.X, top.Y - screen.Y).Length();
+            if (size < 0.5f) continue;
+            DrawList.AddLabel(new OverlayItem
+            {
+                Kind = OverlayKind.Text,
+                Text = w.text,
+                Font = font,
+                FontSize = size,
+                Color = w.color,
+                Style = w.fontStyle,
+                Alignment = w.alignment,
+                Rect = new RectF(screen.X, screen.Y, 0, 0),
+                LineSpacing = 1f,
+                Pivot = new Vector2(0.5f, 0.5f),
+            });
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using Engine.Mathematics;
+using Engine.Objects;
+
+namespace Engine.Rendering;
+
+public sealed partial class RenderModule
+{
+    private static readonly RectF WholeTexture = new(0, 0, 1, 1);
+    private int outlineStamp;
+
+    internal ComponentRegistry<SpriteRenderer> SpriteRenderers { get; } = new();
+    internal ComponentRegistry<Outline> Outlines { get; } = new();
+
+    private void AddMeshes(in ViewContext ctx)
+    {
+        for (var i = 0; i < MeshRenderers.Count; i++)
+        {
+            var r = MeshRenderers[i];
+            if (!ctx.Sees(r.GameObject.Layer)) continue;
+            var mesh = r.Mesh;
+            if (mesh is null || mesh.TriangleIndexCount == 0) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            if (!ctx.Frustum.Intersects(mesh.Bounds.Transform(world))) continue;
+            var m = r.material ?? Renderer.DefaultMaterial;
+            var outlined = r.OutlineStamp == outlineStamp;
+            DrawList.AddMesh(new MeshItem
+            {
+                Mesh = mesh,
+                World = world,
+                Shader = m.shader,
+                Color = m.shader == MaterialShader.Gradient ? m.topColor : m.baseColor,
+                BottomColor = m.bottomColor,
+                Texture = m.mainTexture,
+                Uv = WholeTexture,
+                Transparent = m.IsTransparent,
+                DoubleSided = m.shader == MaterialShader.Gradient,
+                OutlineWidth = outlined ? r.OutlineWidth : 0f,
+                OutlineColor = outlined ? r.OutlineColor : default,
+            });
+        }
+    }
+
+    private void AddSprites(in ViewContext ctx)
+    {
+        var quad = Primitives.Shared(PrimitiveType.Quad);
+        for (var i = 0; i < SpriteRenderers.Count; i++)
+        {
+            var s = SpriteRenderers[i];
+            if (!ctx.Sees(s.GameObject.Layer)) continue;
+            var world = s.QuadToWorld;
+            if (!ctx.Frustum.Intersects(quad.Bounds.Transform(world))) continue;
+            var tint = s.color;
+            if (s.material is { } m) tint *= m.baseColor;
+            DrawList.AddMesh(new MeshItem
+            {
+                Mesh = quad,
+                World = world,
+                Shader = MaterialShader.Unlit,
+                Color = tint,
+                Texture = s.sprite?.Texture,
+                Uv = s.sprite?.Uv ?? WholeTexture,
+                Transparent = true,
+                DoubleSided = true,
+            });
+        }
+    }
+
+    // Stamps every mesh renderer under an enabled outline with this frame's number and the outline's look.
+    private void MarkOutlines()
+    {
+        outlineStamp++;
+        for (var i = 0; i < Outlines.Count; i++) MarkSubtree(Outlines[i].GameObject, Outlines[i]);
+    }
+
+    private void MarkSubtree(GameObject go, Outline outline)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not MeshRenderer r || !r.IsActiveAndEnabled) continue;
+            r.OutlineStamp = outlineStamp;
+            r.OutlineColor = outline.outlineColor;
+            r.OutlineWidth = outline.outlineWidth;
+        }
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) MarkSubtree(children[i].GameObject, outline);
+    }
+}

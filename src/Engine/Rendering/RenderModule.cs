@@ -1,0 +1,149 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The app's renderer service. Every frame, in <see cref="FramePhase.Render"/> at order <see cref="BuildOrder"/>, it
+/// clears <see cref="DrawList"/> and fills it from the enabled cameras (by depth), lights and renderers; the UI
+/// appends its overlay after it (order <see cref="OverlayOrder"/>), and the backend draws the list after the frame.
+/// Components register themselves here while enabled, so building walks flat arrays and allocates nothing.
+/// </summary>
+public sealed partial class RenderModule
+{
+    /// <summary>Render-phase order of the 3D build.</summary>
+    public const int BuildOrder = 0;
+
+    /// <summary>Render-phase order at which overlay producers (the UI) should add their items.</summary>
+    public const int OverlayOrder = 100;
+
+    private Camera[] sortedCameras = new Camera[4];
+
+    private RenderModule(App app)
+    {
+        App = app;
+        app.AddSystem(FramePhase.LateUpdate, 1000, static a => Of(a).LateUpdate());
+        app.AddSystem(FramePhase.Render, BuildOrder, static a => Of(a).Build());
+    }
+
+    /// <summary>The render module of <paramref name="app"/>, made on first use.</summary>
+    public static RenderModule Of(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return app.GetOrAddService(static a => new RenderModule(a));
+    }
+
+    public App App { get; }
+
+    /// <summary>This frame's list; complete once the Render phase has run.</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Light that reaches every surface regardless of the directional light.</summary>
+    public Color AmbientColor { get; set; } = new(0.38f, 0.4f, 0.45f);
+
+    /// <summary>The debug switch of the gizmo pass (wire and solid shapes from <see cref="IGizmoSource"/> components and <see cref="Gizmos"/>).</summary>
+    public bool GizmosEnabled { get; set; }
+
+    internal ComponentRegistry<Camera> Cameras { get; } = new();
+    internal ComponentRegistry<MeshRenderer> MeshRenderers { get; } = new();
+    internal ComponentRegistry<Light> Lights { get; } = new();
+
+    /// <summary>The first enabled camera tagged "MainCamera" (in the order they were enabled), or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (var i = 0; i < Cameras.Count; i++)
+                if (Cameras[i].GameObject.CompareTag(Camera.MainCameraTag)) return Cameras[i];
+            return null;
+        }
+    }
+
+    /// <summary>Every enabled camera; order is not meaningful.</summary>
+    public int CameraCount => Cameras.Count;
+
+    public Camera GetCamera(int index) => Cameras[index];
+
+    private void LateUpdate()
+    {
+        UpdateRigs();
+    }
+
+    /// <summary>Rebuilds <see cref="DrawList"/> from the scene as it is now.</summary>
+    public void Build()
+    {
+        var list = DrawList;
+        list.Clear();
+        list.AmbientColor = AmbientColor;
+        if (Lights.Count > 0)
+        {
+            var light = Lights[0];
+            list.LightDirection = Vector3.Normalize(light.Transform.Forward);
+            list.LightColor = light.color * light.intensity;
+        }
+        else
+        {
+            list.LightColor = Color.Black;
+        }
+
+        StepEffects();
+        MarkOutlines();
+        CollectGizmoSources();
+        var count = SortCameras();
+        for (var i = 0; i < count; i++) BuildView(sortedCameras[i]);
+        gizmos?.Clear();
+    }
+
+    private int SortCameras()
+    {
+        var count = Cameras.Count;
+        if (sortedCameras.Length < count) Array.Resize(ref sortedCameras, Math.Max(count, sortedCameras.Length * 2));
+        for (var i = 0; i < count; i++)
+        {
+            var c = Cameras[i];
+            var j = i - 1;
+            while (j >= 0 && sortedCameras[j].depth > c.depth)
+            {
+                sortedCameras[j + 1] = sortedCameras[j];
+                j--;
+            }
+            sortedCameras[j + 1] = c;
+        }
+        return count;
+    }
+
+    private void BuildView(Camera camera)
+    {
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
+        DrawList.BeginView(new ViewItem
+        {
+            View = view,
+            Projection = projection,
+            Position = camera.Transform.Position,
+            Viewport = camera.PixelRect,
+            ClearColor = camera.clearFlags == CameraClearFlags.SolidColor,
+            BackgroundColor = camera.backgroundColor,
+            ClearDepth = camera.clearFlags != CameraClearFlags.Nothing,
+        });
+        var frustum = new Frustum(view * projection);
+        var ctx = new ViewContext(camera, view, projection, frustum);
+        AddMeshes(in ctx);
+        AddSprites(in ctx);
+        AddTrails(in ctx);
+        AddParticles(in ctx);
+        AddGizmos(in ctx);
+        AddWorldTexts(in ctx);
+        DrawList.EndView();
+    }
+
+    /// <summary>What one view's builders share.</summary>
+    private readonly struct ViewContext(Camera camera, Matrix4x4 view, Matrix4x4 projection, Frustum frustum)
+    {
+        public Camera Camera { get; } = camera;
+        public Matrix4x4 View { get; } = view;
+        public Matrix4x4 Projection { get; } = projection;
+        public Frustum Frustum { get; } = frustum;
+        public bool Sees(int layer) => (Camera.cullingMask & (1 << layer)) != 0;
+    }
+}

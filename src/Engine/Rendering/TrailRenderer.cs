@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Leaves a camera-facing ribbon behind its object: a point is dropped whenever the object has moved
+/// <see cref="minVertexDistance"/> and lives <see cref="time"/> seconds of game time. The ribbon runs from
+/// <see cref="startColor"/> and <see cref="startWidth"/> at the object to the end values at its oldest point.
+/// Enabling the component clears it, so a pooled object does not streak from where it was last.
+/// </summary>
+public sealed class TrailRenderer : Renderer, IRegistered
+{
+    /// <summary>Seconds (game time) a point lives.</summary>
+    public float time = 0.5f;
+
+    public float startWidth = 0.2f;
+    public float endWidth;
+    public Color startColor = Color.White;
+    public Color endColor = Color.White.WithAlpha(0f);
+    public float minVertexDistance = 0.05f;
+
+    /// <summary>When off, no new points are added; the ribbon fades away.</summary>
+    public bool emitting = true;
+
+    /// <summary>The most points kept; the oldest go first when it is reached.</summary>
+    public int maxPoints = 64;
+
+    private Vector3[] points = new Vector3[64];
+    private double[] stamps = new double[64];
+    private int oldest;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    /// <summary>Points kept now, not counting the live head at the object.</summary>
+    public int PositionCount { get; private set; }
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var b = new Bounds(Transform.Position, default);
+            for (var i = 0; i < PositionCount; i++) b = b.Encapsulate(GetPosition(i));
+            return b;
+        }
+    }
+
+    /// <summary>The kept point at <paramref name="index"/>, 0 = oldest.</summary>
+    public Vector3 GetPosition(int index)
+    {
+        if ((uint)index >= (uint)PositionCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"The trail holds {PositionCount} points.");
+        return points[(oldest + index) % points.Length];
+    }
+
+    internal double GetStamp(int index) => stamps[(oldest + index) % points.Length];
+
+    /// <summary>Drops every point.</summary>
+    public void Clear()
+    {
+        PositionCount = 0;
+        oldest = 0;
+    }
+
+    /// <summary>Ages out old points and adds the object's position when it has moved far enough.</summary>
+    internal void Sample(double now)
+    {
+        var life = MathF.Max(time, 0f);
+        while (PositionCount > 0 && now - stamps[oldest] > life)
+        {
+            oldest = (oldest + 1) % points.Length;
+            PositionCount--;
+        }
+        if (!emitting) return;
+        var capacity = Math.Max(2, maxPoints);
+        if (points.Length != capacity) Resize(capacity);
+        var p = Transform.Position;
+        if (PositionCount > 0 && Vector3.DistanceSquared(GetPosition(PositionCount - 1), p) < minVertexDistance * minVertexDistance) return;
+        if (PositionCount == points.Length)
+        {
+            oldest = (oldest + 1) % points.Length;
+            PositionCount--;
+        }
+        var slot = (oldest + PositionCount) % points.Length;
+        points[slot] = p;
+        stamps[slot] = now;
+        PositionCount++;
+    }
+
+    private void Resize(int capacity)
+    {
+        var keep = Math.Min(PositionCount, capacity);
+        var newPoints = new Vector3[capacity];
+        var newStamps = new double[capacity];
+        for (var i = 0; i < keep; i++)
+        {
+            var from = (oldest + PositionCount - keep + i) % points.Length;
+            newPoints[i] = points[from];
+            newStamps[i] = stamps[from];
+        }
+        points = newPoints;
+        stamps = newStamps;
+        oldest = 0;
+        PositionCount = keep;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        Clear();
+        RenderModule.Of(App).Trails.Add(this);
+    }
+
+    protected internal override void OnDisabled() => RenderModule.Of(App).Trails.Remove(this);
+}
