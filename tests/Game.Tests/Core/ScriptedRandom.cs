@@ -3,10 +3,11 @@ using Engine.Mathematics;
 
 namespace Game.Tests.Core;
 
-/// <summary>Integer draws come from a script (then from a seeded source) and are recorded with their ranges.</summary>
+/// <summary>Integer and float draws come from scripts (then from a seeded source) and are recorded with their ranges.</summary>
 internal sealed class ScriptedRandom : IRandomSource
 {
     private readonly Queue<int> script = new();
+    private readonly Queue<float> floatScript = new();
     private readonly RandomSource fallback = new(1234);
 
     public List<(int Min, int Max, int Drawn)> IntDraws { get; } = [];
@@ -16,6 +17,13 @@ internal sealed class ScriptedRandom : IRandomSource
         foreach (var v in values) script.Enqueue(v);
     }
 
+    public List<(float Min, float Max, float Drawn)> FloatDraws { get; } = [];
+
+    public void EnqueueFloats(params float[] values)
+    {
+        foreach (var v in values) floatScript.Enqueue(v);
+    }
+
     public int Range(int minInclusive, int maxExclusive)
     {
         var value = script.Count > 0 ? script.Dequeue() : fallback.Range(minInclusive, maxExclusive);
@@ -23,7 +31,12 @@ internal sealed class ScriptedRandom : IRandomSource
         return value;
     }
 
-    public float Range(float min, float max) => fallback.Range(min, max);
+    public float Range(float min, float max)
+    {
+        var value = floatScript.Count > 0 ? floatScript.Dequeue() : fallback.Range(min, max);
+        FloatDraws.Add((min, max, value));
+        return value;
+    }
 
     public float Value => fallback.Value;
 
