@@ -1,0 +1,37 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics3D;
+
+/// <summary>A box collider: <see cref="Size"/> in the object's local space, scaled by its lossy scale.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            Stamp++;
+        }
+    }
+
+    private protected override ShapeGeometry ComputeGeometry(Vector3 worldCenter, Quaternion rotation, Vector3 lossyScale) =>
+        new(worldCenter, rotation, Vector3.Abs(size * lossyScale) * 0.5f);
+
+    internal override RigidBodyShape CreatePrimitive(in ShapeGeometry g) => new BoxShape(PhysicsSize(g));
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, in ShapeGeometry g)
+    {
+        var box = (BoxShape)primitive;
+        JVector wanted = PhysicsSize(g);
+        if (box.Size.Equals(wanted)) return false;
+        box.Size = wanted;
+        return true;
+    }
+
+    private static Vector3 PhysicsSize(in ShapeGeometry g) => Vector3.Max(g.HalfExtents * 2f, new Vector3(MinExtent));
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine.Physics3D;
+
+/// <summary>A sphere collider; its radius scales with the largest axis of the object's lossy scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            Stamp++;
+        }
+    }
+
+    private protected override ShapeGeometry ComputeGeometry(Vector3 worldCenter, Quaternion rotation, Vector3 lossyScale)
+    {
+        var s = Vector3.Abs(lossyScale);
+        return new ShapeGeometry(worldCenter, rotation, MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+
+    internal override RigidBodyShape CreatePrimitive(in ShapeGeometry g) => new SphereShape(MathF.Max(g.Radius, MinExtent));
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, in ShapeGeometry g)
+    {
+        var sphere = (SphereShape)primitive;
+        var wanted = MathF.Max(g.Radius, MinExtent);
+        if (sphere.Radius == wanted) return false;
+        sphere.Radius = wanted;
+        return true;
+    }
+}
