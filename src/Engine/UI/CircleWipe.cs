@@ -36,7 +36,7 @@ public sealed class CircleWipe : Graphic
     {
         if (!Screen.Bounds.Contains(screenPoint)) return false;
         var radius = 0.5f * HoleDiameter;
-        return Vector2.DistanceSquared(screenPoint, HoleCenter) > radius * radius;
+        return radius <= 0f || Vector2.DistanceSquared(screenPoint, HoleCenter) > radius * radius;
     }
 
     protected internal override void Emit(in UiDrawContext context)

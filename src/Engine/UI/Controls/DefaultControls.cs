@@ -15,7 +15,10 @@ public static class DefaultControls
     private static readonly Color Ink = new(50f / 255f, 50f / 255f, 50f / 255f);
     private static readonly Color MarkInk = new(0.2f, 0.2f, 0.2f);
 
-    /// <summary>A 320 × 60 text label reading "New Text", dark grey, in the UI's default font at size 28.</summary>
+    /// <summary>
+    /// A 320 × 60 text label reading "New Text", dark grey, in the UI's default font at size 28. It is not a raycast
+    /// target, so readouts never take the pointer from what lies below.
+    /// </summary>
     public static GameObject CreateText(DefaultControlResources resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
@@ -27,7 +30,7 @@ public static class DefaultControls
 
     /// <summary>
     /// A 320 × 40 toggle, on: a 40 × 40 box ("Background") at its left holding the mark ("Checkmark", the toggle's
-    /// graphic), and a label ("Label") reading "Toggle" filling the rest.
+    /// graphic), and a label ("Label") reading "Toggle" filling the rest. Box and label catch the pointer.
     /// </summary>
     public static GameObject CreateToggle(DefaultControlResources resources)
     {
@@ -55,6 +58,8 @@ public static class DefaultControls
         SetOffsets(label.RectTransform!, Vector2.Zero, Vector2.One, new Vector2(52f, 0f), new Vector2(-4f, 0f));
         var text = AddLabel(label, "Toggle");
         text.Alignment = TextAlignment.MiddleLeft;
+        // The label is part of the control: pressing it flips the toggle too.
+        text.RaycastTarget = true;
 
         toggle.Graphic = mark;
         toggle.SetIsOnWithoutNotify(true);

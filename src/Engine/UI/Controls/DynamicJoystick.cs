@@ -34,7 +34,16 @@ public sealed class DynamicJoystick : Component, IPointerDownHandler, IDragHandl
 
     private Vector2 input;
 
-    public RectTransform? Background { get => background; set => background = value; }
+    /// <summary>The base; hidden (its object deactivated) while the stick is not held.</summary>
+    public RectTransform? Background
+    {
+        get => background;
+        set
+        {
+            background = value;
+            if (Created && !IsHeld) Show(false);
+        }
+    }
 
     public RectTransform? Handle { get => handle; set => handle = value; }
 
