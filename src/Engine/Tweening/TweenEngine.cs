@@ -208,10 +208,11 @@ public sealed partial class TweenEngine
             return;
         }
         if (s.Dead) return;
-        Invoke(s.OnUpdate, "tween update callback");
-        if (s.Dead) return;
+        // Dead before the callbacks: a callback that kills this tween again finds a stale handle.
+        var update = s.OnUpdate;
         var done = s.OnComplete;
         MarkDead(index);
+        Invoke(update, "tween update callback");
         Invoke(done, "tween completion callback");
     }
 
