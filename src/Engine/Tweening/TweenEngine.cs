@@ -12,7 +12,7 @@ namespace Engine.Tweening;
 /// shows a new tween at its start value. Scaled tweens count <see cref="Clock.DeltaTime"/> and stand still at
 /// time scale 0; unscaled ones count <see cref="Clock.UnscaledDeltaTime"/>. A tween whose linked engine object
 /// is destroyed dies without its callbacks; an inactive object does not stop it. Steady-state frames allocate
-/// nothing: slots are pooled and callbacks are the caller's delegates.
+/// nothing: slots are pooled and callbacks are the caller's delegates. Main thread only.
 /// </summary>
 public sealed partial class TweenEngine
 {
@@ -29,9 +29,8 @@ public sealed partial class TweenEngine
     private int[] active = new int[64];
     private int activeCount;
 
-    public TweenEngine(App app)
+    private TweenEngine(App app)
     {
-        ArgumentNullException.ThrowIfNull(app);
         clock = app.Time;
         Grow(64);
         app.AddSystem(FramePhase.Update, UpdateOrder, _ => Update());

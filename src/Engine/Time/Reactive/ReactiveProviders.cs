@@ -14,9 +14,8 @@ public sealed class ReactiveProviders
 
     private readonly List<LifetimeBinder> binders = [];
 
-    public ReactiveProviders(App app)
+    internal ReactiveProviders(App app)
     {
-        ArgumentNullException.ThrowIfNull(app);
         Frames = new EngineFrameProvider(app.Time);
         GameTime = new EngineTimeProvider(app.Time, realTime: false);
         RealTime = new EngineTimeProvider(app.Time, realTime: true);
