@@ -6,9 +6,14 @@ namespace Engine.UI;
 public sealed partial class UiSystem
 {
     private bool warnedNoFont;
+    private Font? defaultFont;
 
-    /// <summary>The font of texts that name none (the shell sets the shipped TTF).</summary>
-    public Font? DefaultFont { get; set; }
+    /// <summary>The font of texts that name none; the render module's default font unless set here.</summary>
+    public Font? DefaultFont
+    {
+        get => defaultFont ?? renderer.DefaultFont;
+        set => defaultFont = value;
+    }
 
     /// <summary>
     /// Adds every visible graphic to the overlay of <paramref name="drawList"/>: root canvases in ascending sort
@@ -26,7 +31,7 @@ public sealed partial class UiSystem
     {
         if (warnedNoFont) return;
         warnedNoFont = true;
-        Log.Warning($"The text '{text.GameObject.Name}' names no font and the UI has no default font: set UiSystem.DefaultFont (or the text's font); texts without one are not drawn.");
+        Log.Warning($"The text '{text.GameObject.Name}' names no font and the UI has no default font: set RenderModule.DefaultFont or UiSystem.DefaultFont (or the text's font); texts without one are not drawn.");
     }
 
     private readonly struct DrawVisitor(UiSystem ui, DrawList list) : IUiVisitor

@@ -11,6 +11,7 @@ namespace Engine.UI;
 public sealed partial class UiSystem
 {
     private readonly List<Canvas> canvases = [];
+    private readonly RenderModule renderer;
     private bool orderDirty;
     private long nextSequence;
 
@@ -19,7 +20,7 @@ public sealed partial class UiSystem
         App = app;
         // Whatever has a canvas takes the pointer and is drawn.
         Events.EventSystem.Of(app);
-        var renderer = RenderModule.Of(app);
+        renderer = RenderModule.Of(app);
         app.AddSystem(FramePhase.Render, RenderModule.OverlayOrder, _ => Submit(renderer.DrawList));
     }
 
