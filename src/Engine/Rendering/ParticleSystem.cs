@@ -7,7 +7,9 @@ namespace Engine.Rendering;
 /// A burst effect: <see cref="Play"/> throws <see cref="burstCount"/> particles out of the object's position in
 /// random directions at <see cref="startSpeed"/>; each lives <see cref="startLifetime"/> seconds (game time unless
 /// <see cref="useUnscaledTime"/>), falls by <see cref="gravityModifier"/> × 9.81 and fades out. Drawn as small
-/// camera-facing discs in <see cref="startColor"/>.
+/// camera-facing discs in <see cref="startColor"/>. A burst is emitted at the next simulation step after
+/// <see cref="Play"/> (this frame's render), so settings made right after playing, or after a pooled object is
+/// enabled, still apply to it.
 /// </summary>
 public sealed class ParticleSystem : Renderer, IRegistered
 {
@@ -33,6 +35,7 @@ public sealed class ParticleSystem : Renderer, IRegistered
     private float[] ages = new float[32];
     private Color[] colors = new Color[32];
     private uint random;
+    private int pendingBursts;
 
     public ParticleSystem() => random = seedCounter += 0x6D2B79F5u;
 
@@ -41,7 +44,7 @@ public sealed class ParticleSystem : Renderer, IRegistered
     /// <summary>Particles alive now.</summary>
     public int ParticleCount { get; private set; }
 
-    public bool IsPlaying => ParticleCount > 0;
+    public bool IsPlaying => ParticleCount > 0 || pendingBursts > 0;
 
     public override Bounds WorldBounds
     {
@@ -53,8 +56,11 @@ public sealed class ParticleSystem : Renderer, IRegistered
         }
     }
 
-    /// <summary>Emits one burst now; earlier particles go on living.</summary>
-    public void Play()
+    /// <summary>Emits one burst at the next step; earlier particles go on living.</summary>
+    public void Play() => pendingBursts++;
+
+    /// <summary>Emits one burst at once with the current settings.</summary>
+    public void Emit()
     {
         var count = Math.Max(0, burstCount);
         var needed = ParticleCount + count;
@@ -77,8 +83,12 @@ public sealed class ParticleSystem : Renderer, IRegistered
         }
     }
 
-    /// <summary>Removes every particle at once.</summary>
-    public void Clear() => ParticleCount = 0;
+    /// <summary>Removes every particle at once, and any burst not yet emitted.</summary>
+    public void Clear()
+    {
+        ParticleCount = 0;
+        pendingBursts = 0;
+    }
 
     public void Stop() => Clear();
 
@@ -94,6 +104,7 @@ public sealed class ParticleSystem : Renderer, IRegistered
 
     internal void Step(float scaledDelta, float unscaledDelta)
     {
+        for (; pendingBursts > 0; pendingBursts--) Emit();
         var dt = useUnscaledTime ? unscaledDelta : scaledDelta;
         if (dt <= 0f || ParticleCount == 0) return;
         var gravity = new Vector3(0, -9.81f * gravityModifier, 0);
