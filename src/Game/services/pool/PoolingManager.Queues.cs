@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Scenes;
+using Qorvanel.Managers.Events;
+using Qorvanel.Managers.Pool;
+
+namespace Qorvanel.Managers;
+
+public partial class PoolingManager
+{
+    private GameObject Take(PoolID poolId, Vector3 position, Quaternion rotation)
+    {
+        if (!objectPools.TryGetValue(poolId, out var queue))
+        {
+            queue = new Queue<GameObject>();
+            objectPools.Add(poolId, queue);
+        }
+        while (queue.Count > 0)
+        {
+            var idle = queue.Dequeue();
+            queued.Remove(idle);
+            // Destroyed while idle (with a parent that went away): never hand it out.
+            if (idle == null) continue;
+            idle.Transform.SetPositionAndRotation(position, rotation);
+            return idle;
+        }
+        var (entry, index) = EntryNamed(poolId);
+        var made = TemplateOf(entry, index).Instantiate(App, null, position, rotation);
+        var element = ElementOf(made, index);
+        element.Owner = this;
+        made.Transform.SetParent(poolParent, true);
+        element.Initialize(entry.goBackOnDisable, poolId);
+        return made;
+    }
+
+    private (PoolObject Entry, int Index) EntryNamed(PoolID poolId)
+    {
+        var name = poolId.ToString();
+        var entries = Entries;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var entry = entries[i] ?? throw new InvalidOperationException($"Pool entry {i} of '{poolingData!.Name}' is null; give it a template.");
+            if (entry.poolName is null)
+                throw new InvalidOperationException($"Pool entry {i} of '{poolingData!.Name}' has no poolName; name it after the PoolID it serves.");
+            if (string.Equals(entry.poolName, name, StringComparison.Ordinal)) return (entry, i);
+        }
+        throw new InvalidOperationException(
+            $"The {poolId} pool is empty and no entry of '{poolingData!.Name}' has the poolName \"{name}\" to make a new object from; add one.");
+    }
+
+    private Template TemplateOf(PoolObject entry, int index) =>
+        entry.objectPrefab ?? throw new InvalidOperationException($"Pool entry {index} ({entry.poolName}) of '{poolingData!.Name}' has no objectPrefab; set its template.");
+
+    private PoolElement ElementOf(GameObject made, int index)
+    {
+        var element = made.GetComponent<PoolElement>();
+        if (element is not null) return element;
+        EngineObject.DestroyImmediate(made);
+        throw new InvalidOperationException(
+            $"The template of pool entry {index} ({made.Name}) has no PoolElement on its root; add one, the pool needs it to take the object back.");
+    }
+
+    private void Enqueue(PoolID poolId, GameObject go)
+    {
+        if (!objectPools.TryGetValue(poolId, out var queue))
+            throw new KeyNotFoundException($"The pool has no queue for {poolId}: give the pooling asset an entry for it, and hand objects back only after PoolingManager.Initialize.");
+        if (!queued.Add(go)) return;
+        queue.Enqueue(go);
+    }
+
+    // The level-end reset. Re-parented objects come home first, so they are not unloaded with the level; then every
+    // active pooled object is deactivated, which queues those that go back by themselves.
+    private void ResetPool(BaseArgs? args)
+    {
+        var moved = parentsChangedPoolObjects.Count;
+        for (var i = 0; i < moved; i++)
+        {
+            var element = parentsChangedPoolObjects[i];
+            if (element == null) continue;
+            element.Transform.SetParent(poolParent, true);
+        }
+        parentsChangedPoolObjects.Clear();
+        if (poolParent == null) return;
+        foreach (var element in poolParent.GameObject.GetComponentsInChildren<PoolElement>())
+            element.GameObject.SetActive(false);
+    }
+}
