@@ -25,11 +25,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (!IsInteractable()) return false;
         if (onClick is not null) UiEventBinding.InvokeAll(onClick);
-        var handlers = Clicked;
-        if (handlers is null) return true;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(Clicked))
         {
-            try { ((Action)d)(); }
+            try { handler(); }
             catch (Exception e) { Log.Exception(e, $"click handler of {this}"); }
         }
         return true;

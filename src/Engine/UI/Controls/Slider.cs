@@ -106,7 +106,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
         }
     }
 
-    /// <summary>Raised with the new value after it changed (by the pointer, a setter, or a bound that clamped it).</summary>
+    /// <summary>Raised with the new value after it changed (by the pointer, a setter, or a bound that clamped it); each handler is guarded.</summary>
     public event Action<float>? ValueChanged;
 
     /// <summary>Sets the value (clamped) and the visuals without raising <see cref="ValueChanged"/>.</summary>
@@ -145,8 +145,11 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
         value = clamped;
         UpdateVisuals();
         if (!changed || !notify) return;
-        try { ValueChanged?.Invoke(clamped); }
-        catch (Exception e) { Log.Exception(e, $"value-changed handler of {this}"); }
+        foreach (var handler in Delegate.EnumerateInvocationList(ValueChanged))
+        {
+            try { handler(clamped); }
+            catch (Exception e) { Log.Exception(e, $"value-changed handler of {this}"); }
+        }
     }
 
     private void UpdateVisuals()

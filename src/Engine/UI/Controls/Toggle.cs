@@ -32,7 +32,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
-    /// <summary>Raised with the new state after it changed by a click or through <see cref="IsOn"/>.</summary>
+    /// <summary>Raised with the new state after it changed by a click or through <see cref="IsOn"/>; each handler is guarded.</summary>
     public event Action<bool>? ValueChanged;
 
     /// <summary>Sets the state and the checkmark without raising <see cref="ValueChanged"/>.</summary>
@@ -51,8 +51,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         isOn = value;
         ShowState();
         if (!notify) return;
-        try { ValueChanged?.Invoke(value); }
-        catch (Exception e) { Log.Exception(e, $"value-changed handler of {this}"); }
+        foreach (var handler in Delegate.EnumerateInvocationList(ValueChanged))
+        {
+            try { handler(value); }
+            catch (Exception e) { Log.Exception(e, $"value-changed handler of {this}"); }
+        }
     }
 
     private void ShowState()
