@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Draw lists rendered by the Raylib backend in a real window (a child process), checked pixel by pixel.</summary>
+public sealed class WindowRenderTests
+{
+    private static bool Dominant(Color c, Func<Color, float> channel, params Func<Color, float>[] others) =>
+        others.All(o => channel(c) > o(c) * 1.8f + 0.05f);
+
+    [WindowFact]
+    public void LitScene_BoxSphereTextAndBackdrop_AppearLitWhereTheCameraProjectsThem()
+    {
+        var shot = ProbeShot.Take("lit");
+
+        Assert.True(Dominant(shot.At("box"), c => c.R, c => c.G, c => c.B), $"box pixel {shot.At("box")} is not red ({shot.Path})");
+        Assert.True(Dominant(shot.At("sphere"), c => c.G, c => c.R, c => c.B), $"sphere pixel {shot.At("sphere")} is not green");
+
+        // Diffuse shading: across the sphere the green channel varies widely (a flat disc would not).
+        var greens = shot.Around(shot.Points["sphere"], 110).Where(c => Dominant(c, x => x.G, x => x.R, x => x.B)).Select(c => c.G).ToList();
+        Assert.True(greens.Count > 100, "too few sphere pixels");
+        Assert.True(greens.Max() - greens.Min() > 0.3f, $"sphere shading spans only {greens.Min()}..{greens.Max()}");
+
+        var top = shot.At("backdropTop");
+        var bottom = shot.At("backdropBottom");
+        Assert.True(top.B > top.R + 0.1f, $"gradient top {top} should be blue");
+        Assert.True(bottom.R > bottom.B + 0.1f, $"gradient bottom {bottom} should be warm");
+
+        // World text: near-white glyph pixels with smooth (anti-aliased) edges around the label point.
+        var text = shot.Around(shot.Points["label"], 70).ToList();
+        Assert.True(text.Count(c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 50, "no white text pixels at the label");
+        var greys = text.Where(c => MathF.Abs(c.R - c.G) < 0.08f && c.R > 0.6f && c.R < 0.88f).Select(c => MathF.Round(c.R * 50)).Distinct().Count();
+        Assert.True(greys > 4, $"text edges show only {greys} intermediate levels: not anti-aliased");
+    }
+
+    [WindowFact]
+    public void OverlayScene_ShapesSpriteFillClipAndCover_LandInTheirLogicalRects()
+    {
+        var shot = ProbeShot.Take("overlay", 540, 1080);
+        var panel = new Color(0.15f, 0.2f, 0.3f);
+        var accent = new Color(0.95f, 0.55f, 0.1f);
+        var background = new Color(0.08f, 0.08f, 0.1f);
+
+        Assert.True(ProbeShot.Near(shot.At("panel"), panel), $"panel {shot.At("panel")} ({shot.Path})");
+        Assert.True(ProbeShot.Near(shot.At("ellipse"), accent), $"ellipse {shot.At("ellipse")}");
+        Assert.True(ProbeShot.Near(shot.At("ellipseCorner"), panel), $"outside the circle {shot.At("ellipseCorner")}");
+
+        var filled = shot.At("spriteFilled");
+        Assert.True(filled.B > 0.8f && filled.R < 0.35f, $"filled half of the sprite {filled}");
+        var empty = shot.At("spriteEmpty");
+        Assert.True(empty.B < 0.4f, $"unfilled half shows the sprite: {empty}");
+
+        Assert.True(ProbeShot.Near(shot.At("rotated"), new Color(0.3f, 0.9f, 0.4f)), $"rotated rect {shot.At("rotated")}");
+        Assert.True(ProbeShot.Near(shot.At("rotatedCorner"), background), $"corner of the unrotated rect {shot.At("rotatedCorner")}");
+        Assert.True(ProbeShot.Near(shot.At("clipped"), new Color(0.9f, 0.2f, 0.3f)), $"inside the clip {shot.At("clipped")}");
+        Assert.True(ProbeShot.Near(shot.At("clippedOut"), background), $"outside the clip {shot.At("clippedOut")}");
+
+        var cover = shot.At("coverCorner");
+        Assert.True(cover.R < 0.03f && cover.G < 0.03f && cover.B < 0.03f, $"cover outside the hole {cover}");
+        var bar = shot.Image.GetPixel(shot.Image.Width / 2, 2);
+        Assert.True(ProbeShot.Near(bar, Color.Black), $"letterbox bar {bar}");
+    }
+}
