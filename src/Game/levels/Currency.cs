@@ -1,7 +1,73 @@
+using Engine.Rendering;
+using Qorvanel.Managers.Events;
+using Qorvanel.Utility;
+
 namespace Qorvanel.Managers.Currencies;
 
-/// <summary>One currency of <see cref="CurrencyManager"/>. Skeleton: only the balance so far.</summary>
+/// <summary>
+/// One currency of <see cref="CurrencyManager"/>: icon, sign, balance and whether it resets at every level load.
+/// Its balance is saved under "Currency" + id at every change. Amounts saturate at the int range instead of wrapping.
+/// </summary>
 public class Currency
 {
+    public const string KeyPrefix = "Currency";
+
+    public Sprite? currencyImage;
+
+    /// <summary>Shown after the amount by the HUD counter.</summary>
+    public string currencySign = "";
+
+    /// <summary>The authored start amount, then the balance at run time.</summary>
     public int currencyAmount;
+
+    /// <summary>Zero the balance (and its saved value) at every level load.</summary>
+    public bool resetOnLevelChange;
+
+    private int currencyId;
+
+    public int CurrencyId => currencyId;
+
+    /// <summary>The store key of this currency's balance, e.g. "Currency0".</summary>
+    public string PrefKey => KeyPrefix + currencyId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Takes its id. A per-level currency subscribes its reset to <see cref="EventTypes.LevelLoaded"/> and keeps its
+    /// authored amount until then; any other reads its saved balance (0 when absent).
+    /// </summary>
+    public void Initialize(int cId)
+    {
+        if (resetOnLevelChange)
+        {
+            var bus = MonoSingleton<MainManager>.Instance.EventManager
+                ?? throw new InvalidOperationException("A per-level currency needs the event bus: currencies are initialised by MainManager.Initialize().");
+            bus.Register(EventTypes.LevelLoaded, Reset, false);
+        }
+        currencyId = cId;
+        if (!resetOnLevelChange) currencyAmount = GameServices.Prefs.GetInt(PrefKey, 0);
+    }
+
+    /// <summary>The per-level reset: saves 0, then zeroes the balance.</summary>
+    public void Reset(BaseArgs? args)
+    {
+        GameServices.Prefs.SetInt(PrefKey, 0);
+        currencyAmount = 0;
+    }
+
+    public void Earn(int earningsAmount)
+    {
+        currencyAmount = Add(currencyAmount, earningsAmount);
+        SetPlayerPref();
+    }
+
+    /// <summary>Subtracts without a floor at 0; the bus's raiser checks the balance, this does not.</summary>
+    public void Spend(int spentAmount)
+    {
+        currencyAmount = Add(currencyAmount, -(long)spentAmount);
+        SetPlayerPref();
+    }
+
+    public void SetPlayerPref() => GameServices.Prefs.SetInt(PrefKey, currencyAmount);
+
+    /// <summary>The sum clamped to the int range, so a huge gain cannot wrap a balance negative.</summary>
+    internal static int Add(int amount, long change) => (int)Math.Clamp(amount + change, int.MinValue, int.MaxValue);
 }

@@ -1,11 +1,136 @@
+using Engine.Diagnostics;
 using Engine.Objects;
+using Engine.Scenes;
+using Qorvanel.Managers.Events;
+using Qorvanel.Managers.Game;
+using Qorvanel.Managers.Scene;
+using Qorvanel.Extensions;
+using Qorvanel.Utility;
 
 namespace Qorvanel.Managers;
 
-/// <summary>The level cycle. Skeleton: the start-up calls <see cref="Initialize"/>; the rest comes with the manager itself.</summary>
+/// <summary>
+/// The level cycle, in "ManagerScene": prepares and starts each loaded level (at once, or when the start control is
+/// tapped), advances the saved level on a win and rebuilds the order when a cycle wraps, and loads
+/// "LevelLoaderScene" again when a level is finished or restarted.
+/// </summary>
 public class GameManager : Component
 {
+    private int tutorialLevelCount;
+    private int totalLevelCount;
+    private bool shuffle;
+
+    // The start handler is registered and removed once per level; one delegate serves both.
+    private readonly Action<BaseArgs?> startGame;
+    private SceneOperation? loaderLoad;
+
+    public GameManager() => startGame = StartGame;
+
+    /// <summary>
+    /// Registers, for the run and in this order: <see cref="LoadLevel"/> on <see cref="EventTypes.LevelRestart"/> and
+    /// <see cref="EventTypes.LevelFinish"/>, <see cref="LevelSuccess"/>, then <see cref="LevelLoaded"/>.
+    /// </summary>
     public virtual void Initialize()
     {
+        var bus = Bus;
+        bus.Register(EventTypes.LevelRestart, LoadLevel, false);
+        bus.Register(EventTypes.LevelFinish, LoadLevel, false);
+        bus.Register(EventTypes.LevelSuccess, LevelSuccess, false);
+        bus.Register(EventTypes.LevelLoaded, LevelLoaded, false);
     }
+
+    /// <summary>
+    /// With a <see cref="LevelLoadedArgs"/>: makes the level's scene active (unless the record says to keep the manager
+    /// scene's) and keeps its counts and shuffle flag. Then runs every <see cref="WzBehaviour.OnSceneLoadComplete"/>,
+    /// and starts the level at once (controller <see cref="ControllerType.None"/>) or waits for the start control.
+    /// </summary>
+    public void LevelLoaded(BaseArgs? args)
+    {
+        var hub = MonoSingleton<MainManager>.Instance;
+        if (args is LevelLoadedArgs loaded)
+        {
+            if (!loaded.useManagerSceneLightSettings)
+            {
+                var scene = App.Scenes.GetSceneByPath(hub.LastLoadedScene);
+                if (scene is not null) App.Scenes.SetActiveScene(scene);
+                else Log.Line($"GameManager: the level scene \"{hub.LastLoadedScene}\" is not loaded; the active scene stays.");
+            }
+            tutorialLevelCount = loaded.tutorialLevelCount;
+            totalLevelCount = loaded.totalLevelCount;
+            shuffle = loaded.shuffle;
+        }
+        WzBehaviour.Initialize();
+        var settings = hub.EditorGameSettings
+            ?? throw new InvalidOperationException("GameManager needs the hub's EditorGameSettings to start a level: set it on the MainManager in ManagerScene.");
+        if (settings.controllerType == ControllerType.None) EventRunner.LevelStart();
+        else Bus.Register(EventTypes.StartButton, startGame, false);
+    }
+
+    /// <summary>The tap-to-start control's action (bound in the scene file).</summary>
+    public void StartIt() => EventRunner.StartButton();
+
+    /// <summary>
+    /// Loads "LevelLoaderScene", whose loader loads the level at the saved "Level". A request while the loader scene
+    /// is still loaded (or its load still pending) is ignored with a log line, so two level ends cannot start two loads.
+    /// </summary>
+    public void LoadLevel(BaseArgs? args)
+    {
+        if (App.Scenes.GetSceneByName(MainManager.LevelLoaderSceneName) is not null || loaderLoad is { IsDone: false })
+        {
+            Log.Line($"GameManager.LoadLevel: \"{MainManager.LevelLoaderSceneName}\" is still loading a level; this request is ignored.");
+            return;
+        }
+        loaderLoad = App.Scenes.LoadSceneAsync(MainManager.LevelLoaderSceneName, LoadSceneMode.Additive);
+    }
+
+    /// <summary>
+    /// Adds one to the saved "Level"; when that ends a cycle through the saved order, saves a new order without the
+    /// tutorial levels, shuffled when the configuration asks. An unreadable saved order is logged and left alone.
+    /// </summary>
+    public void LevelSuccess(BaseArgs? args)
+    {
+        var level = LevelProgress.SavedLevel;
+        var won = level == int.MaxValue ? level : level + 1;
+        GameServices.Prefs.SetInt(LevelProgress.LevelKey, won);
+        if (!LevelProgress.TryReadLevelList(out var saved, out var problem))
+        {
+            Log.Line($"GameManager.LevelSuccess: the saved \"{LevelProgress.LevelListKey}\" cannot be read ({(problem.Length > 0 ? problem : "it is absent")}); the order is not rebuilt.");
+            return;
+        }
+        if (!EndsCycle(won, saved.levels.Count, totalLevelCount)) return;
+        var order = CreateLevelList();
+        order.levels.RemoveRange(0, Math.Clamp(tutorialLevelCount, 0, Math.Max(0, totalLevelCount - 1)));
+        if (shuffle) order.levels.Shuffle();
+        LevelProgress.SaveLevelList(order);
+    }
+
+    /// <summary>
+    /// True when <paramref name="level"/> levels won end a cycle: the first cycle ends when they reach the saved order's
+    /// length; later ones every length further on, counted from the configured count.
+    /// </summary>
+    internal static bool EndsCycle(int level, int orderLength, int totalLevelCount)
+    {
+        if (level == orderLength) return true;
+        if (level < 1) return false;
+        if (orderLength == 0) return level == totalLevelCount;
+        return ((long)level - totalLevelCount) % orderLength == 0;
+    }
+
+    private void StartGame(BaseArgs? args)
+    {
+        GameServices.Sdk.LevelStarted(LevelProgress.SavedLevel, null, "");
+        EventRunner.LevelStart();
+        Bus.Unregister(EventTypes.StartButton, startGame);
+    }
+
+    private LevelList CreateLevelList()
+    {
+        var list = new LevelList();
+        for (var i = 0; i < totalLevelCount; i++) list.levels.Add(i);
+        return list;
+    }
+
+    private static EventManager Bus =>
+        MonoSingleton<MainManager>.Instance.EventManager
+        ?? throw new InvalidOperationException("GameManager needs the event bus: it works once MainManager.Initialize() has run.");
 }

@@ -12,11 +12,11 @@ public class EventRunner
     /// <summary>The saved number of levels won, which is also the position of the level to play.</summary>
     public const string LevelKey = "Level";
 
-    /// <summary>Raises <see cref="EventTypes.LevelStart"/> with the saved "Level" (0 when absent), read now.</summary>
+    /// <summary>Raises <see cref="EventTypes.LevelStart"/> with the saved "Level" (0 when absent or below 0), read now.</summary>
     public static void LevelStart()
     {
         var bus = Bus;
-        bus.InvokeEvent(EventTypes.LevelStart, new IntArgs(GameServices.Prefs.GetInt(LevelKey, 0)));
+        bus.InvokeEvent(EventTypes.LevelStart, new IntArgs(LevelProgress.SavedLevel));
     }
 
     public static void LevelFail() => Bus.InvokeEvent(EventTypes.LevelFail, null);

@@ -1,0 +1,72 @@
+using System.Collections;
+using Engine.Diagnostics;
+using Engine.Objects;
+using Engine.Scenes;
+using Engine.Time;
+using Qorvanel.Managers.Events;
+using Qorvanel.Utility;
+
+namespace Qorvanel.Managers.Scene;
+
+/// <summary>
+/// The one component of "LevelLoaderScene": when created it hands over to the level configuration, which loads the
+/// level through <see cref="LoadLevel"/>; 1 s of game time after that request it removes its own scene and raises
+/// <see cref="EventTypes.LoadSceneFinish"/>.
+/// </summary>
+/// <remarks>
+/// The level load is waited for on the hub in "ManagerScene", not on this loader: the loader's scene goes after 1 s,
+/// and a load still under way then must still reach its completion (and with it <see cref="EventTypes.LevelLoaded"/>).
+/// </remarks>
+public class LevelLoader : Component
+{
+    /// <summary>The level configuration; set in the scene file.</summary>
+    public LevelManager? levelManager;
+
+    protected override void OnCreated()
+    {
+        if (levelManager is null)
+            throw new InvalidOperationException(
+                $"The LevelLoader on '{Name}' has no levelManager: set it in the scene file, e.g. \"levelManager\": {{\"$asset\": \"game\"}}.");
+        levelManager.Initialize();
+    }
+
+    /// <summary>
+    /// Loads the scene at <paramref name="levelScene"/> in <paramref name="mode"/> and then calls
+    /// <paramref name="callback"/>; the wait runs on the hub, so it outlives this loader.
+    /// </summary>
+    public void LoadLevel(string levelScene, LoadSceneMode mode, Action? callback)
+    {
+        ArgumentNullException.ThrowIfNull(levelScene);
+        MonoSingleton<MainManager>.Instance.StartRoutine(LoadLevelRoutine(levelScene, mode, callback));
+    }
+
+    /// <summary>Starts <see cref="UnloadLevelRoutine"/> on this loader.</summary>
+    public void UnloadLevel() => StartRoutine(UnloadLevelRoutine());
+
+    /// <summary>
+    /// Asks for the load, then checks once at once and once per frame: when it is done, calls
+    /// <paramref name="callback"/>. A load that failed (the engine logs why) skips the callback.
+    /// </summary>
+    public IEnumerator LoadLevelRoutine(string prefabLevelScene, LoadSceneMode mode, Action? callback)
+    {
+        var load = App.Scenes.LoadSceneAsync(prefabLevelScene, mode);
+        while (!load.IsDone) yield return null;
+        if (load.Error is not null)
+        {
+            Log.Line($"The level scene \"{prefabLevelScene}\" did not load ({load.Error}); no level is announced.");
+            yield break;
+        }
+        callback?.Invoke();
+    }
+
+    /// <summary>
+    /// Waits 1 s of game time (standing still at time scale 0), asks to unload "LevelLoaderScene" and raises
+    /// <see cref="EventTypes.LoadSceneFinish"/> at once, without waiting for the unload or the level load.
+    /// </summary>
+    public IEnumerator UnloadLevelRoutine()
+    {
+        yield return new WaitForSeconds(1f);
+        App.Scenes.UnloadSceneAsync(MainManager.LevelLoaderSceneName);
+        EventRunner.LoadSceneFinish();
+    }
+}
