@@ -92,4 +92,23 @@ public sealed class SceneUnloaderTests : IDisposable
         Assert.Equal(1, spies.Calls.Count(c => c.StartsWith("assets", StringComparison.Ordinal)));
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("Warning:", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void UnloadScenes_HubStartedByTheSdkFirst_SecondInitializeChangesNothingAndEmptySceneStillGoes()
+    {
+        game.Register(SceneUnloader.EmptySceneName, _ => { });
+        game.App.Scenes.LoadSceneAsync(SceneUnloader.EmptySceneName, LoadSceneMode.Single);
+        game.App.Scenes.LoadSceneAsync(SceneUnloader.ManagerSceneName, LoadSceneMode.Additive);
+        game.App.Step(1f / 60f);
+        game.Sdk.BecomeReady();
+        Assert.Equal(1, spies.Calls.Count(c => c.StartsWith("assets", StringComparison.Ordinal)));
+        game.App.Scenes.SetActiveScene(game.App.Scenes.GetSceneByName(SceneUnloader.EmptySceneName)!);
+        TestGame.Add<SceneUnloader>(game.App, "SceneUnloader");
+
+        game.App.StepFrames(3);
+
+        Assert.Equal([SceneUnloader.ManagerSceneName], LoadedNames());
+        Assert.Equal(1, spies.Calls.Count(c => c.StartsWith("assets", StringComparison.Ordinal)));
+        Assert.True(game.Log.Contains("the start-up has already run"));
+    }
 }
