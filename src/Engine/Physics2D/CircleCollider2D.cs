@@ -1,0 +1,38 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Engine.Physics2D;
+
+/// <summary>A circle; its radius scales with the larger of the object's x and y scale.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            Stamp++;
+        }
+    }
+
+    private float WorldRadius(in Placement2D p) => MathF.Max(MathF.Abs(radius) * MathF.Max(p.Scale.X, p.Scale.Y), MinExtent);
+
+    internal override Shape CreateShape(in Placement2D p) =>
+        new CircleShape(WorldRadius(p), 1f) { Position = Planar.ToAether(p.Center) };
+
+    internal override void Reshape(Shape shape, in Placement2D p)
+    {
+        var circle = (CircleShape)shape;
+        circle.Radius = WorldRadius(p);
+        circle.Position = Planar.ToAether(p.Center);
+    }
+
+    internal override float Area(in Placement2D p)
+    {
+        var r = WorldRadius(p);
+        return MathF.PI * r * r;
+    }
+}

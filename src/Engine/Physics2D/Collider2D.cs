@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine.Objects;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Engine.Physics2D;
+
+/// <summary>
+/// Base of the 2D colliders. A collider joins the nearest enabled <see cref="Rigidbody2D"/> on its object or an
+/// ancestor. Without one it is static and follows its transform every step (world x, y and the angle about z), so
+/// a collider on an object moved by 3D physics or a tween stays in place. A trigger reports contacts to
+/// <see cref="ITriggerBegin2D"/> components and never pushes.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private bool isTrigger;
+    private Vector2 offset;
+    private float friction = 0.4f;
+    private float bounciness;
+
+    /// <summary>Bumped by subclasses when their size changes, so the shape is rebuilt before the next step.</summary>
+    private protected int Stamp;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            if (Fixture is not null) Fixture.IsSensor = value;
+        }
+    }
+
+    /// <summary>The shape's centre in the object's local x and y.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            Stamp++;
+        }
+    }
+
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = Math.Max(0f, value);
+            if (Fixture is not null) Fixture.Friction = friction;
+        }
+    }
+
+    /// <summary>Restitution, 0 (no bounce) to 1.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            bounciness = Math.Clamp(value, 0f, 1f);
+            if (Fixture is not null) Fixture.Restitution = bounciness;
+        }
+    }
+
+    /// <summary>The body this collider is part of, or null for a static collider.</summary>
+    public Rigidbody2D? AttachedRigidbody => Owner;
+
+    internal Rigidbody2D? Owner;
+
+    /// <summary>The static body holding <see cref="Fixture"/> when there is no <see cref="Owner"/>.</summary>
+    internal Body? OwnBody;
+
+    internal Fixture? Fixture;
+
+    /// <summary>Issued afresh each time the collider is enabled; contacts recorded under an older id are stale.</summary>
+    internal int Id;
+
+    internal bool IsRegistered;
+    internal long SyncedVersion = -1;
+    internal int SyncedStamp = -1;
+    internal Placement2D Placement;
+    internal readonly List<Collider2D> IgnoredWith = [];
+
+    internal int ParameterStamp => Stamp;
+
+    internal PhysicsWorld2D World => PhysicsWorld2D.Of(App);
+
+    /// <summary>A new shape for <paramref name="p"/> (the fixture takes a copy).</summary>
+    internal abstract Shape CreateShape(in Placement2D p);
+
+    /// <summary>Changes the fixture's own shape in place, so contacts in progress carry on.</summary>
+    internal abstract void Reshape(Shape shape, in Placement2D p);
+
+    internal abstract float Area(in Placement2D p);
+
+    protected internal override void OnEnabled() => World.AddCollider(this);
+
+    protected internal override void OnDisabled() => World.RemoveCollider(this);
+
+    protected internal override void OnParentChanged()
+    {
+        if (IsRegistered) World.RefreshCollider(this);
+    }
+
+    /// <summary>The 2D engine cannot hold zero-area shapes; a collider scaled to nothing keeps a speck of size.</summary>
+    private protected const float MinExtent = 1e-4f;
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Engine.Physics2D;
+
+// Transform ⇄ simulation sync around each step, driven by the transforms' version counters (see the 3D world).
+public sealed partial class PhysicsWorld2D
+{
+    private void BeforeStep(float dt)
+    {
+        var gravity = Gravity;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion)
+            {
+                var position = Planar.ToAether(t.Position);
+                body.SetTransform(ref position, Planar.AngleZ(t.Rotation));
+                body.Awake = true;
+                rb.SyncedVersion = t.Version;
+            }
+            // The engine only knows gravity on or off; a scaled gravity is added to the velocity by hand.
+            if (rb.GravityScale != 1f && rb.GravityScale != 0f && body.Awake && body.BodyType == BodyType.Dynamic)
+                body.LinearVelocity += Planar.ToAether(gravity * (rb.GravityScale * dt));
+            rb.StepStartPosition = Planar.ToNumerics(body.Position);
+            rb.StepStartAngle = body.Rotation;
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Transform.Version == c.SyncedVersion && c.ParameterStamp == c.SyncedStamp) continue;
+            Place(c);
+        }
+    }
+
+    /// <summary>Moves a static collider's body to its transform and reshapes any collider whose size or offset changed.</summary>
+    private void Place(Collider2D c)
+    {
+        var t = c.Transform;
+        var placement = PlacementOf(c, c.Owner);
+        var body = c.Fixture!.Body;
+        var reshaped = false;
+        if (!placement.Near(c.Placement) || c.ParameterStamp != c.SyncedStamp)
+        {
+            c.Reshape(c.Fixture.Shape, placement);
+            c.Placement = placement;
+            reshaped = true;
+        }
+        if (c.OwnBody is { } holder)
+        {
+            var position = Planar.ToAether(t.Position);
+            var angle = Planar.AngleZ(t.Rotation);
+            // Setting the transform also refreshes the broad phase after a reshape.
+            if (reshaped || holder.Position != position || holder.Rotation != angle) holder.SetTransform(ref position, angle);
+        }
+        else if (reshaped && c.Owner is { } owner)
+        {
+            ApplyMass(owner);
+            var position = body.Position;
+            body.SetTransform(ref position, body.Rotation);
+            body.Awake = true;
+        }
+        c.SyncedVersion = t.Version;
+        c.SyncedStamp = c.ParameterStamp;
+    }
+
+    private void AfterStep()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            if (body.BodyType == BodyType.Static || !body.Awake) continue;
+            var flags = rb.Constraints;
+            if ((flags & RigidbodyConstraints2D.FreezePosition) != 0) Enforce(rb, body, flags);
+            var position = Planar.ToNumerics(body.Position);
+            var angle = body.Rotation;
+            if (position == rb.StepStartPosition && angle == rb.StepStartAngle) continue;
+            var t = rb.Transform;
+            var old = t.Position;
+            t.Position = new Vector3(position.X, position.Y, old.Z);
+            if ((flags & RigidbodyConstraints2D.FreezeRotation) == 0) t.Rotation = Planar.FromAngleZ(angle);
+            rb.SyncedVersion = t.Version;
+            var attached = rb.Colliders;
+            for (var j = 0; j < attached.Count; j++) attached[j].SyncedVersion = attached[j].Transform.Version;
+        }
+    }
+
+    private static void Enforce(Rigidbody2D rb, Body body, RigidbodyConstraints2D flags)
+    {
+        var position = body.Position;
+        var velocity = body.LinearVelocity;
+        if ((flags & RigidbodyConstraints2D.FreezePositionX) != 0) (position.X, velocity.X) = (rb.StepStartPosition.X, 0f);
+        if ((flags & RigidbodyConstraints2D.FreezePositionY) != 0) (position.Y, velocity.Y) = (rb.StepStartPosition.Y, 0f);
+        body.LinearVelocity = velocity;
+        if (position != body.Position) body.SetTransformIgnoreContacts(ref position, body.Rotation);
+    }
+}

@@ -1,0 +1,162 @@
+using Engine.Diagnostics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Engine.Physics2D;
+
+// Trigger contacts and per-pair ignoring. Contacts that begin during the step are only recorded (the world is
+// locked then) and delivered after it. The engine itself never pairs two bodies that are both non-dynamic, so
+// triggers on static colliders are checked against other non-dynamic colliders here, after the step.
+public sealed partial class PhysicsWorld2D
+{
+    private readonly List<TriggerContact> pending = [];
+    private readonly HashSet<long> ignored = [];
+    private HashSet<long> staticTouching = [];
+    private HashSet<long> staticTouchingBefore = [];
+    private readonly QueryReportFixtureDelegate overlapQuery;
+    private Collider2D? queryTrigger;
+
+    private readonly record struct TriggerContact(Collider2D A, int IdA, Collider2D B, int IdB);
+
+    /// <summary>Trigger contacts waiting for delivery (recorded during the step, delivered after it).</summary>
+    internal int PendingContacts => pending.Count;
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>
+    /// Stops (or, with <paramref name="ignore"/> false, restores) contacts between two colliders. It takes effect
+    /// before the next contact, also for a pair touching now, and is forgotten when either collider is disabled.
+    /// </summary>
+    public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (!a.IsRegistered || !b.IsRegistered || a == b) return;
+        var key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            if (!ignored.Add(key)) return;
+            a.IgnoredWith.Add(b);
+            b.IgnoredWith.Add(a);
+        }
+        else
+        {
+            if (!ignored.Remove(key)) return;
+            a.IgnoredWith.Remove(b);
+            b.IgnoredWith.Remove(a);
+        }
+        Refilter(a.Fixture);
+    }
+
+    public bool GetIgnoreCollision(Collider2D a, Collider2D b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return a.IsRegistered && b.IsRegistered && ignored.Contains(PairKey(a.Id, b.Id));
+    }
+
+    /// <summary>
+    /// The engine re-runs its contact filter only for contacts it has flagged, and changing a filter property is
+    /// its public way to flag them: switching the collision group away and back flags every contact of the fixture.
+    /// </summary>
+    private static void Refilter(Fixture? fixture)
+    {
+        if (fixture?.Body is null) return;
+        var group = fixture.CollisionGroup;
+        fixture.CollisionGroup = (short)(group == 1 ? 2 : 1);
+        fixture.CollisionGroup = group;
+    }
+
+    private void ForgetIgnores(Collider2D c)
+    {
+        foreach (var other in c.IgnoredWith)
+        {
+            ignored.Remove(PairKey(c.Id, other.Id));
+            other.IgnoredWith.Remove(c);
+        }
+        c.IgnoredWith.Clear();
+    }
+
+    private bool IsIgnored(Fixture a, Fixture b) =>
+        ignored.Count > 0 && a.Tag is Collider2D ca && b.Tag is Collider2D cb && ignored.Contains(PairKey(ca.Id, cb.Id));
+
+    private bool OnContactFilter(Fixture a, Fixture b) => !IsIgnored(a, b);
+
+    private bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (IsIgnored(fa, fb)) return false;
+        if ((fa.IsSensor || fb.IsSensor) && fa.Tag is Collider2D a && fb.Tag is Collider2D b)
+            pending.Add(new TriggerContact(a, a.Id, b, b.Id));
+        return true;
+    }
+
+    private void FindStaticTriggerContacts()
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsTrigger || c.Fixture is not { } fixture || fixture.Body.BodyType == BodyType.Dynamic) continue;
+            queryTrigger = c;
+            fixture.GetAABB(out var box, 0);
+            aether.QueryAABB(overlapQuery, ref box);
+        }
+        queryTrigger = null;
+        (staticTouchingBefore, staticTouching) = (staticTouching, staticTouchingBefore);
+        staticTouching.Clear();
+    }
+
+    private bool OnOverlapCandidate(Fixture candidate)
+    {
+        var trigger = queryTrigger!;
+        var own = trigger.Fixture!;
+        if (candidate.Tag is not Collider2D other || other == trigger || candidate.Body == own.Body) return true;
+        // Pairs with a dynamic body are the engine's own contacts.
+        if (candidate.Body.BodyType == BodyType.Dynamic) return true;
+        var key = PairKey(trigger.Id, other.Id);
+        if (staticTouching.Contains(key) || ignored.Contains(key)) return true;
+        own.Body.GetTransform(out Transform xfA);
+        candidate.Body.GetTransform(out Transform xfB);
+        if (!Collision.TestOverlap(own.Shape, 0, candidate.Shape, 0, ref xfA, ref xfB)) return true;
+        staticTouching.Add(key);
+        if (!staticTouchingBefore.Contains(key)) pending.Add(new TriggerContact(trigger, trigger.Id, other, other.Id));
+        return true;
+    }
+
+    /// <summary>Delivers the step's new trigger contacts to both objects, skipping any whose collider has been
+    /// disabled (or disabled and enabled again) since, including earlier in this same pass.</summary>
+    private void DispatchTriggers()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            Deliver(e.A, e.IdA, e.B, e.IdB);
+            Deliver(e.B, e.IdB, e.A, e.IdA);
+        }
+        pending.Clear();
+    }
+
+    private static bool IsCurrent(Collider2D c, int id) => c.IsRegistered && c.Id == id;
+
+    private static void Deliver(Collider2D self, int selfId, Collider2D other, int otherId)
+    {
+        var components = self.GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!IsCurrent(self, selfId) || !IsCurrent(other, otherId)) return;
+            var component = components[i];
+            if (component is not ITriggerBegin2D handler || !component.IsActiveAndEnabled) continue;
+            try
+            {
+                handler.OnTriggerBegin2D(other);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{nameof(ITriggerBegin2D.OnTriggerBegin2D)} of {component}");
+            }
+        }
+    }
+}

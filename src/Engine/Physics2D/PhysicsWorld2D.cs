@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine.Time;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Engine.Physics2D;
+
+/// <summary>
+/// The app's 2D physics: an Aether.Physics2D world, independent of the 3D one, stepped once per fixed step after
+/// it. Made on first use by <see cref="Of"/>. Every step: transforms moved by code (and static colliders that
+/// moved with their objects) are read back, the world steps, constraints are applied, poses are written to the
+/// transforms, and then the trigger contacts that began are delivered to <see cref="ITriggerBegin2D"/> components.
+/// </summary>
+public sealed partial class PhysicsWorld2D
+{
+    /// <summary>Where the 2D step runs among the fixed-step systems: after the 3D step, so colliders riding on 3D
+    /// bodies see this step's poses.</summary>
+    public const int StepOrder = 10;
+
+    private readonly World aether;
+    private readonly List<Rigidbody2D> bodies = [];
+    private readonly List<Collider2D> colliders = [];
+    private readonly List<Collider2D> scratch = [];
+    private int nextId;
+
+    private PhysicsWorld2D(App app)
+    {
+        App = app;
+        aether = new World(new AVector2(0f, -9.81f));
+        aether.ContactManager.BeginContact = OnBeginContact;
+        aether.ContactManager.ContactFilter = OnContactFilter;
+        overlapQuery = OnOverlapCandidate;
+        app.AddSystem(FramePhase.FixedStep, StepOrder, _ => Step());
+    }
+
+    /// <summary>The world of <paramref name="app"/>, made on first use.</summary>
+    public static PhysicsWorld2D Of(App app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return app.GetOrAddService(static a => new PhysicsWorld2D(a));
+    }
+
+    public App App { get; }
+
+    public Vector2 Gravity
+    {
+        get => Planar.ToNumerics(aether.Gravity);
+        set => aether.Gravity = Planar.ToAether(value);
+    }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Bodies and colliders currently in the simulation (for diagnostics and benchmarks).</summary>
+    public int BodyCount => bodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
+    internal void Step()
+    {
+        const float dt = Clock.FixedDeltaTime;
+        BeforeStep(dt);
+        aether.Step(dt);
+        AfterStep();
+        FindStaticTriggerContacts();
+        StepCount++;
+        DispatchTriggers();
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Objects;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Engine.Physics2D;
+
+/// <summary>
+/// A 2D rigid body in the app's <see cref="PhysicsWorld2D"/>, moving in the x-y plane. It leaves the simulation
+/// while its object is inactive and returns at rest at its transform's pose. Each step reads back a transform moved
+/// by code, simulates, applies <see cref="Constraints"/>, then writes x, y and the angle about z to the transform
+/// (its z is kept).
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    private RigidbodyType2D bodyType;
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private float gravityScale = 1f;
+    private RigidbodyConstraints2D constraints;
+    private Vector2 velocity;
+    private float angularVelocity;
+
+    internal Body? Body;
+    internal long SyncedVersion = -1;
+    internal readonly List<Collider2D> Colliders = [];
+    internal Vector2 StepStartPosition;
+    internal float StepStartAngle;
+
+    public RigidbodyType2D BodyType
+    {
+        get => bodyType;
+        set
+        {
+            bodyType = value;
+            if (Body is null) return;
+            Body.BodyType = ToAether(value);
+            World.ApplyMass(this);
+            Body.Awake = true;
+        }
+    }
+
+    public bool IsKinematic
+    {
+        get => bodyType == RigidbodyType2D.Kinematic;
+        set => BodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    /// <summary>Mass in kilograms, spread over the colliders by area. Must be positive.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A 2D body's mass must be a positive number.");
+            mass = value;
+            if (Body is not null) World.ApplyMass(this);
+        }
+    }
+
+    /// <summary>Linear drag: velocity shrinks by 1 / (1 + drag × dt) each step.</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            drag = Math.Max(0f, value);
+            if (Body is not null) Body.LinearDamping = drag;
+        }
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = Math.Max(0f, value);
+            if (Body is not null) Body.AngularDamping = angularDrag;
+        }
+    }
+
+    /// <summary>Multiplies the world's gravity for this body (0 = floats).</summary>
+    public float GravityScale
+    {
+        get => gravityScale;
+        set
+        {
+            gravityScale = value;
+            if (Body is not null) Body.IgnoreGravity = value != 1f;
+        }
+    }
+
+    public RigidbodyConstraints2D Constraints
+    {
+        get => constraints;
+        set
+        {
+            constraints = value & RigidbodyConstraints2D.FreezeAll;
+            if (Body is null) return;
+            Body.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+            Body.Awake = true;
+        }
+    }
+
+    /// <summary>Velocity in world units per second.</summary>
+    public Vector2 Velocity
+    {
+        get => Body is null ? velocity : Planar.ToNumerics(Body.LinearVelocity);
+        set
+        {
+            velocity = value;
+            if (Body is not null) Body.LinearVelocity = Planar.ToAether(value);
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second, counter-clockwise positive.</summary>
+    public float AngularVelocity
+    {
+        get => Body is null ? angularVelocity : Body.AngularVelocity * Rotations.Rad2Deg;
+        set
+        {
+            angularVelocity = value;
+            if (Body is not null) Body.AngularVelocity = value * Rotations.Deg2Rad;
+        }
+    }
+
+    /// <summary>The body's position in the plane (the transform's x and y after the last step).</summary>
+    public Vector2 Position => Body is null ? new Vector2(Transform.Position.X, Transform.Position.Y) : Planar.ToNumerics(Body.Position);
+
+    /// <summary>The body's angle about z in degrees.</summary>
+    public float Rotation => (Body?.Rotation ?? Planar.AngleZ(Transform.Rotation)) * Rotations.Rad2Deg;
+
+    public bool IsAwake => Body?.Awake ?? false;
+
+    internal PhysicsWorld2D World => PhysicsWorld2D.Of(App);
+
+    /// <summary>Pushes the body: a force acts over the next step, an impulse at once. Only dynamic bodies respond.</summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
+        switch (mode)
+        {
+            case ForceMode2D.Force:
+                Body.ApplyForce(Planar.ToAether(force));
+                break;
+            case ForceMode2D.Impulse:
+                Body.ApplyLinearImpulse(Planar.ToAether(force));
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
+        }
+    }
+
+    public void WakeUp()
+    {
+        if (Body is not null) Body.Awake = true;
+    }
+
+    protected internal override void OnEnabled() => World.AddBody(this);
+
+    protected internal override void OnDisabled() => World.RemoveBody(this);
+
+    /// <summary>Copies the component's settings onto a fresh simulation body.</summary>
+    internal void Configure(Body body)
+    {
+        body.LinearDamping = drag;
+        body.AngularDamping = angularDrag;
+        body.IgnoreGravity = gravityScale != 1f;
+        body.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+        velocity = default;
+        angularVelocity = 0f;
+    }
+
+    internal static BodyType ToAether(RigidbodyType2D type) => type switch
+    {
+        RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
+        RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
+        _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
+    };
+}
