@@ -9,9 +9,6 @@ namespace Qorvanel.Managers.Events;
 /// </summary>
 public class EventRunner
 {
-    /// <summary>The saved number of levels won, which is also the position of the level to play.</summary>
-    public const string LevelKey = "Level";
-
     /// <summary>Raises <see cref="EventTypes.LevelStart"/> with the saved "Level" (0 when absent or below 0), read now.</summary>
     public static void LevelStart()
     {

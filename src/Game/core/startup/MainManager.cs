@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.Scenes;
 using Engine.Time;
+using Engine.UI.Controls;
 using Qorvanel.Managers.Events;
 using Qorvanel.Utility;
 
@@ -37,6 +38,9 @@ public class MainManager : MonoSingleton<MainManager>
     private string lastLoadedScene;
     private GameObject? lastLoadedScenePrefab;
     private bool isInitialized;
+
+    /// <summary>The on-screen joystick of the scene, if one is set; the hub only holds it.</summary>
+    public DynamicJoystick? joystick;
 
     public MainManager()
     {
