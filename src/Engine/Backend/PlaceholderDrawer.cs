@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Engine.Backend;
 
 /// <summary>
-/// Shows that frames run when no scene renderer is attached: bars, the logical screen as a vertical gradient and
-/// the frame count. Allocates nothing per frame.
+/// Shows that frames run when nothing else is drawn: bars, the logical screen as a vertical gradient, the frame
+/// count and an optional caption that says why. Allocates nothing per frame.
 /// </summary>
 public sealed class PlaceholderDrawer : IFrameDrawer
 {
@@ -16,6 +16,15 @@ public sealed class PlaceholderDrawer : IFrameDrawer
 
     private static readonly byte[] Prefix = "frame "u8.ToArray();
     private readonly byte[] text = new byte[32];
+    private readonly byte[]? caption;
+
+    /// <summary>A placeholder with a one-line caption under the frame count (ASCII reads best in the built-in font).</summary>
+    public PlaceholderDrawer(string? caption = null)
+    {
+        if (string.IsNullOrEmpty(caption)) return;
+        this.caption = new byte[System.Text.Encoding.UTF8.GetByteCount(caption) + 1];
+        System.Text.Encoding.UTF8.GetBytes(caption, this.caption);
+    }
 
     public unsafe void Draw(App app, Letterbox letterbox)
     {
@@ -34,6 +43,12 @@ public sealed class PlaceholderDrawer : IFrameDrawer
         fixed (byte* p = text)
         {
             Raylib.DrawText((sbyte*)p, x + size / 2, y + size / 2, size, Ink);
+        }
+        if (caption is null) return;
+        var small = Math.Max(10, size / 2);
+        fixed (byte* p = caption)
+        {
+            Raylib.DrawText((sbyte*)p, x + size / 2, y + size * 2, small, Ink);
         }
     }
 }

@@ -1,7 +1,9 @@
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Mathematics;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
 
@@ -9,7 +11,7 @@ namespace Game.Shell;
 
 /// <summary>
 /// The game's start-up, as named steps run in order before the first frame: settings, random source, preferences,
-/// platform stand-ins, input, assets, then the first scene of the build list. The framework adds its own steps
+/// platform stand-ins, input, assets, media loaders and the default font, then the first scene of the build list. The framework adds its own steps
 /// (managers, the hub) with <see cref="InsertBefore"/> the first scene. A step that throws stops the boot: the game
 /// has nothing sound to run.
 /// </summary>
@@ -21,6 +23,10 @@ internal sealed class BootSequence
     public const string Platform = "platform";
     public const string Input = "input";
     public const string Assets = "assets";
+    public const string Media = "media";
+
+    /// <summary>The font of texts that name none, a file in assets/fonts.</summary>
+    public const string DefaultFontName = "DejaVuSans";
     public const string FirstScene = "first scene";
 
     private readonly List<(string Name, Action<BootContext> Run)> steps = [];
@@ -35,6 +41,7 @@ internal sealed class BootSequence
         .Add(Platform, AddPlatform)
         .Add(Input, static c => InputModule.Of(c.App).SetSource(c.Input))
         .Add(Assets, static c => AssetDatabase.Of(c.App).Mount(c.AssetsRoot))
+        .Add(Media, AddMediaLoaders)
         .Add(FirstScene, LoadFirstScene);
 
     public BootSequence Add(string name, Action<BootContext> run)
@@ -101,6 +108,19 @@ internal sealed class BootSequence
         context.App.SetService<IPublisherSdk>(new LocalPublisherSdk(context.App.MainThread, folder));
         context.App.SetService<IHaptics>(new LocalHaptics());
         context.App.SetService<IRemoteConfig>(new LocalRemoteConfig());
+    }
+
+    // Data files name media by file name ({"$file": "name"}); these read each kind from its file on first use.
+    private static void AddMediaLoaders(BootContext context)
+    {
+        var assets = AssetDatabase.Of(context.App);
+        assets.RegisterFileLoader(Font.Load);
+        assets.RegisterFileLoader(Texture.LoadPng);
+        assets.RegisterFileLoader(static path => new Sprite(Texture.LoadPng(path)));
+        assets.RegisterFileLoader(AudioClip.FromWav);
+        var font = assets.LoadFile<Font>(DefaultFontName)
+            ?? throw new FileNotFoundException($"The default font '{DefaultFontName}' is not in {Path.Combine(context.AssetsRoot, "fonts")}: ship {DefaultFontName}.ttf there.");
+        RenderModule.Of(context.App).DefaultFont = font;
     }
 
     private static void LoadFirstScene(BootContext context)

@@ -22,7 +22,10 @@ internal static class WindowRunner
         ArgumentNullException.ThrowIfNull(boot);
         ArgumentNullException.ThrowIfNull(notifyQuit);
         using var window = new RaylibWindow(new WindowOptions { Title = Title });
-        // Declared after the window, so it is disposed first: the device must close while the window is open.
+        // Declared after the window, so disposed before it: GPU resources go while the GL context lives.
+        using var renderer = new RaylibRenderer();
+        window.Drawer = new SceneDrawer(renderer);
+        // Likewise, the audio device closes while the window is open.
         using var audio = new RaylibAudioOutput();
         AudioMixer.For(app).Output = audio;
         var settings = boot();

@@ -12,7 +12,14 @@ public sealed class BootSequenceTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "boot-tests-" + Guid.NewGuid().ToString("N"));
 
-    public BootSequenceTests() => Directory.CreateDirectory(Path.Combine(folder, "assets", "scenes"));
+    public BootSequenceTests()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "assets", "scenes"));
+        // The boot needs its default font; the rest of this assets folder is each test's own.
+        var fonts = Directory.CreateDirectory(Path.Combine(folder, "assets", "fonts")).FullName;
+        var font = BootSequence.DefaultFontName + ".ttf";
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", font), Path.Combine(fonts, font));
+    }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
