@@ -1,0 +1,25 @@
+using Engine;
+using Game.Shell;
+
+namespace Bench.Core;
+
+/// <summary>
+/// The shipped boot scene (a camera, a light, a lit box and a UI title) stepped headless: the render module and the
+/// UI build their draw list every frame, so allocations in the draw path show up here.
+/// </summary>
+public sealed class BootSceneScenario : IFrameScenario
+{
+    public string Name => "boot scene, draw list built, headless";
+
+    public App Create()
+    {
+        var app = new App();
+        var folder = Path.Combine(Path.GetTempPath(), "bench-" + Guid.NewGuid().ToString("N"));
+        var context = new BootContext(app, new ShellOptions { Headless = true, Seed = 1 },
+            Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(folder, "prefs.json"));
+        BootSequence.CreateDefault()
+            .Replace(BootSequence.FirstScene, static c => c.App.Scenes.LoadScene("Boot"))
+            .Run(context);
+        return app;
+    }
+}
