@@ -64,9 +64,12 @@ internal static class GameShell
                 settings.IsPlaying = true;
                 HeadlessRunner.Run(app, settings, options.Frames);
                 NotifyQuit(app, settings);
+                Log.Line($"stopped after {app.Time.FrameCount} frames");
                 return ExitOk;
             }
-            return WindowRunner.Run(app, options, () => Boot(boot, context), NotifyQuit) ? ExitOk : ExitFailed;
+            var ok = WindowRunner.Run(app, options, () => Boot(boot, context), NotifyQuit);
+            Log.Line($"stopped after {app.Time.FrameCount} frames");
+            return ok ? ExitOk : ExitFailed;
         }
         catch (BootException e)
         {
@@ -114,6 +117,7 @@ internal static class GameShell
         void Stop(PosixSignalContext signal)
         {
             signal.Cancel = true;
+            Log.Line($"stopping on {signal.Signal}");
             app.MainThread.Post(app.Quit);
         }
         return new Registrations(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop));
