@@ -1,0 +1,229 @@
+using Engine.Diagnostics;
+using Engine.Mathematics;
+using Engine.Objects;
+using Engine.Tweening;
+
+namespace Engine.Animation;
+
+public sealed partial class Animator
+{
+    private Compiled? compiled;
+    private RuntimeState? state;
+
+    /// <summary>The controller resolved for this animator (names to indices, tracks to target objects), made on first use.</summary>
+    private Compiled? Resolve()
+    {
+        if (controller is null)
+        {
+            WarnOnce("controller", "");
+            return null;
+        }
+        if (compiled is not null && ReferenceEquals(compiled.Source, controller)) return compiled;
+        compiled = new Compiled(controller, this);
+        state = new RuntimeState(compiled);
+        for (var l = 0; l < compiled.Layers.Length; l++)
+            if (compiled.Layers[l].States.Length > 0) Enter(l, compiled.Layers[l].DefaultState, 0f);
+        return compiled;
+    }
+
+    internal void Tick(float deltaTime)
+    {
+        var c = controller is null ? null : Resolve();
+        if (c is null) return;
+        for (var l = 0; l < c.Layers.Length; l++)
+        {
+            var layer = c.Layers[l];
+            if (layer.States.Length == 0) continue;
+            ref var run = ref state!.Layers[l];
+            TryTransition(c, l);
+            var s = layer.States[run.State];
+            var rate = speed * s.Source.speed * (s.SpeedParameter >= 0 ? state.Floats[s.SpeedParameter] : 1f);
+            run.Time += deltaTime * rate;
+            var length = s.Source.Length;
+            if (!s.Source.loop && run.Time >= length)
+            {
+                run.Time = length;
+                if (s.Next >= 0)
+                {
+                    // Show the last pose before moving on, so a short state is never skipped unseen.
+                    Sample(c, l);
+                    Enter(l, s.Next, 0f);
+                }
+            }
+            Sample(c, l);
+        }
+    }
+
+    private void TryTransition(Compiled c, int l)
+    {
+        var layer = c.Layers[l];
+        ref var run = ref state!.Layers[l];
+        foreach (var t in layer.Transitions)
+        {
+            if (t.From >= 0 ? t.From != run.State : t.To == run.State) continue;
+            if (t.ExitTime && (layer.States[run.State].Source.loop || run.Time < layer.States[run.State].Source.Length)) continue;
+            if (!Holds(c, t)) continue;
+            foreach (var cond in t.Conditions)
+                if (c.Types[cond.Parameter] == AnimatorParameterType.Trigger) state.Bools[cond.Parameter] = false;
+            Enter(l, t.To, 0f);
+            return;
+        }
+    }
+
+    private bool Holds(Compiled c, CompiledTransition t)
+    {
+        foreach (var cond in t.Conditions)
+        {
+            var i = cond.Parameter;
+            var isFloat = c.Types[i] == AnimatorParameterType.Float;
+            var value = isFloat ? state!.Floats[i] : state!.Bools[i] ? 1f : 0f;
+            var ok = cond.Mode switch
+            {
+                AnimatorConditionMode.If => value != 0f,
+                AnimatorConditionMode.IfNot => value == 0f,
+                AnimatorConditionMode.Greater => value > cond.Threshold,
+                AnimatorConditionMode.Less => value < cond.Threshold,
+                AnimatorConditionMode.Equals => value == cond.Threshold,
+                _ => value != cond.Threshold,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private void Enter(int layer, int stateIndex, float time)
+    {
+        ref var run = ref state!.Layers[layer];
+        run.State = stateIndex;
+        run.Time = time;
+    }
+
+    private void Sample(Compiled c, int l)
+    {
+        ref var run = ref state!.Layers[l];
+        var s = c.Layers[l].States[run.State];
+        var length = s.Source.Length;
+        var t = s.Source.loop ? run.Time % length : MathF.Min(run.Time, length);
+        if (t < 0f) t += length;
+        for (var k = 0; k < s.Tracks.Length; k++)
+        {
+            ref readonly var b = ref s.Tracks[k];
+            if (b.Target is null || b.Target.IsDestroyed) continue;
+            var v = b.Track.Evaluate(t);
+            switch (b.Track.property)
+            {
+                case AnimatedProperty.LocalPosition: b.Target.LocalPosition = v; break;
+                case AnimatedProperty.LocalRotation: b.Target.LocalRotation = Rotations.Euler(v); break;
+                case AnimatedProperty.LocalScale: b.Target.LocalScale = v; break;
+                case AnimatedProperty.Alpha: if (b.Fade is not null) b.Fade.Alpha = v.X; break;
+            }
+        }
+    }
+
+    private sealed class RuntimeState
+    {
+        public RuntimeState(Compiled c)
+        {
+            Floats = new float[c.Types.Length];
+            Bools = new bool[c.Types.Length];
+            for (var i = 0; i < c.Types.Length; i++)
+            {
+                Floats[i] = c.Source.parameters[i].defaultFloat;
+                Bools[i] = c.Source.parameters[i].defaultBool;
+            }
+            Layers = new LayerRun[c.Layers.Length];
+        }
+
+        public float[] Floats { get; }
+        public bool[] Bools { get; }
+        public LayerRun[] Layers { get; }
+    }
+
+    private struct LayerRun
+    {
+        public int State;
+        public float Time;
+    }
+
+    private readonly record struct Binding(AnimationTrack Track, Transform? Target, IFadeable? Fade);
+
+    private sealed record CompiledCondition(int Parameter, AnimatorConditionMode Mode, float Threshold);
+
+    private sealed record CompiledTransition(int From, int To, bool ExitTime, CompiledCondition[] Conditions);
+
+    private sealed record CompiledState(AnimationState Source, Binding[] Tracks, int Next, int SpeedParameter);
+
+    private sealed class CompiledLayer(CompiledState[] states, CompiledTransition[] transitions, int defaultState, Dictionary<string, int> byName)
+    {
+        public CompiledState[] States { get; } = states;
+        public CompiledTransition[] Transitions { get; } = transitions;
+        public int DefaultState { get; } = defaultState;
+        public int StateIndex(string name) => byName.GetValueOrDefault(name, -1);
+    }
+
+    private sealed class Compiled
+    {
+        private readonly Dictionary<string, int> parameters = new(StringComparer.Ordinal);
+
+        public Compiled(AnimatorController source, Animator owner)
+        {
+            source.Validate();
+            Source = source;
+            Types = new AnimatorParameterType[source.parameters.Count];
+            for (var i = 0; i < Types.Length; i++)
+            {
+                Types[i] = source.parameters[i].type;
+                parameters[source.parameters[i].name] = i;
+            }
+            Layers = new CompiledLayer[source.layers.Count];
+            for (var l = 0; l < Layers.Length; l++) Layers[l] = CompileLayer(source.layers[l], owner);
+        }
+
+        public AnimatorController Source { get; }
+        public AnimatorParameterType[] Types { get; }
+        public CompiledLayer[] Layers { get; }
+
+        public int ParameterIndex(string name) => parameters.GetValueOrDefault(name, -1);
+
+        private CompiledLayer CompileLayer(AnimatorLayer layer, Animator owner)
+        {
+            var byName = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (var s = 0; s < layer.states.Count; s++) byName[layer.states[s].name] = s;
+            var states = new CompiledState[layer.states.Count];
+            for (var s = 0; s < states.Length; s++)
+            {
+                var src = layer.states[s];
+                var tracks = new Binding[src.tracks.Count];
+                for (var k = 0; k < tracks.Length; k++) tracks[k] = Bind(src.tracks[k], owner);
+                states[s] = new CompiledState(src, tracks, string.IsNullOrEmpty(src.next) ? -1 : byName[src.next],
+                    string.IsNullOrEmpty(src.speedParameter) ? -1 : ParameterIndex(src.speedParameter));
+            }
+            var transitions = new CompiledTransition[layer.transitions.Count];
+            for (var t = 0; t < transitions.Length; t++)
+            {
+                var src = layer.transitions[t];
+                var conditions = src.conditions.Select(c => new CompiledCondition(ParameterIndex(c.parameter), c.mode, c.threshold)).ToArray();
+                transitions[t] = new CompiledTransition(src.FromAny ? -1 : byName[src.from], byName[src.to], src.exitTime, conditions);
+            }
+            var start = string.IsNullOrEmpty(layer.defaultState) ? 0 : byName[layer.defaultState];
+            return new CompiledLayer(states, transitions, start, byName);
+        }
+
+        private static Binding Bind(AnimationTrack track, Animator owner)
+        {
+            var target = string.IsNullOrEmpty(track.path) ? owner.Transform : owner.Transform.Find(track.path);
+            if (target is null)
+            {
+                Log.Warning($"Animator on '{owner.Name}': no child at '{track.path}' for a {track.property} track; it is skipped.");
+                return new Binding(track, null, null);
+            }
+            IFadeable? fade = null;
+            if (track.property == AnimatedProperty.Alpha)
+            {
+                fade = target.GameObject.GetComponent<IFadeable>();
+                if (fade is null) Log.Warning($"Animator on '{owner.Name}': '{target.Name}' has nothing fadeable (a canvas group, image or text) for an alpha track; it is skipped.");
+            }
+            return new Binding(track, target, fade);
+        }
+    }
+}
