@@ -35,6 +35,7 @@ internal sealed class LevelRig : IDisposable
             Hub.currencyManager = Currencies;
             Hub.gameManager = TestGame.Add<GameManager>(app, "GameManager");
             Hub.sdkManager = TestGame.Add<SDKManager>(app, "SDKManager");
+            ManagerExtras?.Invoke(app);
         });
     }
 
@@ -49,6 +50,9 @@ internal sealed class LevelRig : IDisposable
     public LevelManager Levels { get; }
 
     public MainManager Hub { get; private set; } = null!;
+
+    /// <summary>Runs while "ManagerScene" is built, to add managers of other folders (a menu stand-in).</summary>
+    public Action<App>? ManagerExtras { get; set; }
 
     public EventManager Bus => Hub.EventManager!;
 
