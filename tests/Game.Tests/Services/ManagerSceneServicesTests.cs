@@ -1,0 +1,67 @@
+using Engine;
+using Engine.Diagnostics;
+using Engine.UI;
+using Game.Shell;
+using Qorvanel.InputSystem;
+using Qorvanel.Managers;
+using Qorvanel.Utility;
+
+namespace Game.Tests.Services;
+
+/// <summary>The shared services as "ManagerScene" ships them, started by the real boot and start-up.</summary>
+public sealed class ManagerSceneServicesTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "manager-scene-" + Guid.NewGuid().ToString("N"));
+    private readonly CaptureLogSink log = new();
+    private readonly IDisposable capture;
+    private readonly App app = new();
+
+    public ManagerSceneServicesTests()
+    {
+        capture = Log.CaptureThread(log);
+        var context = new BootContext(app, new ShellOptions { Headless = true, Seed = 1 },
+            Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(folder, "prefs.json"));
+        BootSequence.CreateDefault()
+            .Replace(BootSequence.FirstScene, static c => c.App.Scenes.LoadScene("ManagerScene"))
+            .Run(context);
+        // The scene loads on the first frame; the SDK reports ready on a later pass, which runs the start-up.
+        app.StepFrames(5);
+    }
+
+    public void Dispose()
+    {
+        capture.Dispose();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void StartUp_ShippedManagerScene_FillsEveryPoolInIdOrderWithIdleObjects()
+    {
+        var pool = MonoSingleton<MainManager>.Instance.PoolingManager!;
+
+        int[] counts = [10, 10, 5, 50, 10, 10];
+        foreach (var id in Enum.GetValues<PoolID>())
+        {
+            var idle = pool.Queued(id);
+            Assert.Equal(counts[(int)id], idle.Count);
+            Assert.All(idle, go =>
+            {
+                Assert.Equal(id.ToString(), go.Name);
+                Assert.False(go.ActiveSelf);
+                Assert.Same(pool.PoolParent, go.Transform.Parent);
+            });
+        }
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void StartUp_ShippedManagerScene_EnablesTheJoystickAndFillsTheRegistry()
+    {
+        var hub = MonoSingleton<MainManager>.Instance;
+        var joystick = app.Objects.FindObjectOfType<Joystick>()!;
+
+        Assert.True(joystick.GetComponent<Image>()!.RaycastTarget);
+        Assert.Equal(0f, joystick.background!.Alpha);
+        Assert.NotNull(hub.AssetManager!.GetPrefab("CurrencyUI"));
+    }
+}
