@@ -24,7 +24,8 @@ public sealed class BootScenesTests : IDisposable
         game.App.Scenes.LoadScene(game.App.Scenes.CatalogName(0));
         game.App.StepFrames(5);
 
-        Assert.Equal(["ManagerScene"], game.App.Scenes.LoadedScenes().Select(s => s.Name));
+        // The start-up ends by loading the level loader, which brings in the first level beside the manager scene.
+        Assert.Equal(["ManagerScene", "LevelLoaderScene", "Level1"], game.App.Scenes.LoadedScenes().Select(s => s.Name));
         var hub = MonoSingleton<MainManager>.Instance;
         Assert.Equal("MainManager", hub.Name);
         Assert.NotNull(hub.EventManager);
