@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Engine;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Storage;
+using Game.Shell;
+using Qorvanel.Managers;
+using Qorvanel.Managers.Events;
+using Qorvanel.Managers.Scene;
+
+namespace Game.Tests.Levels;
+
+/// <summary>The game's own data files booted headless by the shell's boot sequence, played through the bus.</summary>
+public sealed class LevelRoadEndToEndTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private static readonly string[] LevelScenes = ["Level1", "Level2", "Level3"];
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "level-road-" + Guid.NewGuid().ToString("N"));
+    private readonly CaptureLogSink log = new();
+    private readonly IDisposable capture;
+
+    public LevelRoadEndToEndTests()
+    {
+        Directory.CreateDirectory(folder);
+        capture = Log.CaptureThread(log);
+    }
+
+    private string PrefsFile => Path.Combine(folder, "prefs.json");
+
+    public void Dispose()
+    {
+        capture.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private App Boot()
+    {
+        var context = new BootContext(new App(), new ShellOptions { Headless = true, Seed = 11 }, Path.Combine(AppContext.BaseDirectory, "assets"), PrefsFile);
+        BootSequence.CreateDefault().Run(context);
+        // EmptyScene, then ManagerScene and the start-up, then the loader and the first level.
+        context.App.StepFrames(10);
+        return context.App;
+    }
+
+    private static string LoadedLevel(App app) =>
+        Assert.Single(app.Scenes.LoadedScenes().Select(s => s.Name), LevelScenes.Contains);
+
+    private string[] AnalyticsLines() =>
+        [.. File.ReadAllLines(Path.Combine(folder, LocalPublisherSdk.FileName)).Select(line =>
+        {
+            using var report = JsonDocument.Parse(line);
+            return $"{report.RootElement.GetProperty("event").GetString()} {report.RootElement.GetProperty("level").GetInt64()}";
+        })];
+
+    [Fact]
+    public void Boot_FreshPrefsThreeWinsAndAnEarning_SavesProgressReportsAndTheNextBootLoadsTheSavedLevel()
+    {
+        var app = Boot();
+
+        var fresh = new FilePreferenceStore(PrefsFile);
+        Assert.Equal(0, fresh.GetInt("Level"));
+        Assert.Equal("""{"levels":[0,1,2]}""", fresh.GetString("LevelList"));
+        Assert.Equal("Level1", LoadedLevel(app));
+        app.StepSeconds(1.1f);
+
+        var played = new List<string>();
+        for (var win = 0; win < 3; win++)
+        {
+            EventRunner.StartButton();
+            EventRunner.LevelSuccess();
+            EventRunner.LevelFinish();
+            app.StepSeconds(1.2f, Frame);
+            played.Add(LoadedLevel(app));
+            Assert.DoesNotContain(MainManager.LevelLoaderSceneName, app.Scenes.LoadedScenes().Select(s => s.Name));
+        }
+        EventRunner.EarnCurrency(0, 150, false);
+        app.NotifyQuit();
+
+        var saved = new FilePreferenceStore(PrefsFile);
+        Assert.Equal(3, saved.GetInt("Level"));
+        Assert.Equal(150, saved.GetInt("Currency0"));
+        Assert.Equal(["Level2", "Level3"], played.Take(2));
+        // The third win ended the first cycle: the order is rebuilt without the tutorial level.
+        Assert.True(LevelList.TryParse(saved.GetString("LevelList"), out var order, out _));
+        Assert.Equal([1, 2], order.levels.Order());
+        var next = LevelScenes[order.levels[3 % order.levels.Count]];
+        Assert.Equal(next, played[2]);
+        Assert.Equal(["started 0", "completed 0", "started 1", "completed 1", "started 2", "completed 2"], AnalyticsLines());
+
+        var second = Boot();
+
+        Assert.Equal(next, LoadedLevel(second));
+        Assert.Equal(150, MonoSingletonHub(second).CurrencyManager!.currencies[0].currencyAmount);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal) || l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    private static MainManager MonoSingletonHub(App app)
+    {
+        app.MakeCurrent();
+        return Qorvanel.Utility.MonoSingleton<MainManager>.Instance;
+    }
+}
