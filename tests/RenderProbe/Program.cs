@@ -7,6 +7,7 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Rendering;
 using RenderProbe;
+using static RenderProbe.ProbeScenes;
 
 // Usage: RenderProbe SCENE OUT.png FONT.ttf [WIDTH HEIGHT]
 // Draws the named probe scene for a few frames in a real window, saves the last one to OUT.png, and writes
@@ -33,7 +34,8 @@ try
 {
     using var window = new RaylibWindow(new WindowOptions { Title = "RenderProbe", Width = width, Height = height, VSyncCount = 0, TargetFrameRate = 0 });
     using var renderer = new RaylibRenderer();
-    window.Drawer = renderer;
+    var drawer = new MeasuringDrawer(renderer);
+    window.Drawer = drawer;
     var app = new App();
     var points = ProbeScenes.Build(sceneName, app, font);
     var saved = false;
@@ -44,7 +46,7 @@ try
     if (!saved) return 1;
     var json = points.ToDictionary(p => p.Key, p => new[] { p.Value.X, p.Value.Y });
     File.WriteAllText(output + ".json", JsonSerializer.Serialize(json));
-    Log.Line($"probe: saved {output}");
+    Log.Line($"probe: saved {output}; drawing allocated {drawer.AllocatedAfterWarmup} bytes over frames 4..{Frames}");
     return 0;
 }
 catch (InvalidOperationException e)
@@ -58,6 +60,19 @@ namespace RenderProbe
     internal static partial class ProbeScenes
     {
         public static readonly string[] Names = ["lit", "overlay"];
+
+        /// <summary>Draws through the renderer and counts the managed bytes the drawing allocates once warmed up.</summary>
+        public sealed class MeasuringDrawer(RaylibRenderer renderer) : IFrameDrawer
+        {
+            public long AllocatedAfterWarmup { get; private set; }
+
+            public void Draw(App app, Letterbox letterbox)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                renderer.Draw(app, letterbox);
+                if (app.Time.FrameCount > 3) AllocatedAfterWarmup += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
 
         /// <summary>Builds the scene and returns named logical screen points for the checks.</summary>
         public static Dictionary<string, Vector2> Build(string name, App app, Font font) => name switch
