@@ -59,7 +59,7 @@ namespace RenderProbe
 {
     internal static partial class ProbeScenes
     {
-        public static readonly string[] Names = ["lit", "overlay"];
+        public static readonly string[] Names = ["lit", "overlay", "balls"];
 
         /// <summary>Draws through the renderer and counts the managed bytes the drawing allocates once warmed up.</summary>
         public sealed class MeasuringDrawer(RaylibRenderer renderer) : IFrameDrawer
@@ -78,6 +78,7 @@ namespace RenderProbe
         public static Dictionary<string, Vector2> Build(string name, App app, Font font) => name switch
         {
             "lit" => Lit(app, font),
+            "balls" => Balls(app),
             _ => Overlay(app, font),
         };
     }

@@ -17,27 +17,22 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
 {
     private readonly GpuCache gpu = new();
     private readonly RaylibText text = new();
-    private Shader surface;
-    private Shader outline;
+    private readonly SurfaceShader surface;
+    private readonly SurfaceShader instanced;
+    private readonly Shader outline;
+    private readonly int locOutlineWidth, locViewport;
+    private readonly Texture2D white;
     private RayMaterial material;
-    private int locUvRect, locBottom, locMode, locLightDir, locLightColor, locAmbient;
-    private int locOutlineWidth, locViewport;
-    private Texture2D white;
     private bool disposed;
 
     public RaylibRenderer()
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Create the renderer after the window is open (RaylibWindow).");
-        surface = Raylib.LoadShaderFromMemory(RaylibShaders.SurfaceVertex, RaylibShaders.SurfaceFragment);
+        const string driver = "The renderer's shaders did not compile: the GL driver must offer OpenGL 3.3 (with Mesa, try LIBGL_ALWAYS_SOFTWARE=1).";
+        surface = SurfaceShader.Load(RaylibShaders.SurfaceVertex, RaylibShaders.SurfaceFragment, instanced: false) ?? throw new InvalidOperationException(driver);
+        instanced = SurfaceShader.Load(RaylibShaders.InstancedVertex, RaylibShaders.SurfaceFragment, instanced: true) ?? throw new InvalidOperationException(driver);
         outline = Raylib.LoadShaderFromMemory(RaylibShaders.OutlineVertex, RaylibShaders.OutlineFragment);
-        if (!Raylib.IsShaderValid(surface) || !Raylib.IsShaderValid(outline))
-            throw new InvalidOperationException("The renderer's shaders did not compile: the GL driver must offer OpenGL 3.3 (with Mesa, try LIBGL_ALWAYS_SOFTWARE=1).");
-        locUvRect = Raylib.GetShaderLocation(surface, "uvRect");
-        locBottom = Raylib.GetShaderLocation(surface, "colBottom");
-        locMode = Raylib.GetShaderLocation(surface, "shadeMode");
-        locLightDir = Raylib.GetShaderLocation(surface, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(surface, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(surface, "ambient");
+        if (!Raylib.IsShaderValid(outline)) throw new InvalidOperationException(driver);
         locOutlineWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
         locViewport = Raylib.GetShaderLocation(outline, "viewportSize");
         material = Raylib.LoadMaterialDefault();
@@ -95,65 +90,12 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         SetLighting(list);
 
-        var meshes = list.Meshes.Slice(view.MeshStart, view.MeshCount);
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var transparent = pass == 1;
-            if (transparent) Rlgl.DisableDepthMask();
-            for (var i = 0; i < meshes.Length; i++)
-            {
-                ref readonly var m = ref meshes[i];
-                if (m.Transparent != transparent) continue;
-                DrawMesh(in m);
-                if (m.OutlineWidth > 0f) DrawOutline(in m, m.OutlineWidth * box.Scale, w, h);
-            }
-            if (transparent) Rlgl.EnableDepthMask();
-        }
+        DrawMeshes(list.Meshes.Slice(view.MeshStart, view.MeshCount), in view, box.Scale, w, h);
 
         DrawTriangles(list.Vertices.Slice(view.VertexStart, view.VertexCount));
         DrawLines(list.Lines.Slice(view.LineStart, view.LineCount));
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, box.WindowWidth, box.WindowHeight);
-    }
-
-    private unsafe void SetLighting(DrawList list)
-    {
-        var dir = list.LightDirection.LengthSquared() > 0f ? Vector3.Normalize(list.LightDirection) : -Vector3.UnitY;
-        Raylib.SetShaderValue(surface, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(surface, locLightColor, new Vector3(list.LightColor.R, list.LightColor.G, list.LightColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(surface, locAmbient, new Vector3(list.AmbientColor.R, list.AmbientColor.G, list.AmbientColor.B), ShaderUniformDataType.Vec3);
-    }
-
-    private unsafe void DrawMesh(in MeshItem m)
-    {
-        var mesh = gpu.Get(m.Mesh);
-        if (mesh.VaoId == 0) return;
-        var mode = m.Shader switch { MaterialShader.Unlit => 1, MaterialShader.Gradient => 2, _ => 0 };
-        Raylib.SetShaderValue(surface, locMode, mode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(surface, locUvRect, new Vector4(m.Uv.X, m.Uv.Y, m.Uv.Width, m.Uv.Height), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(surface, locBottom, ToVector(m.BottomColor), ShaderUniformDataType.Vec4);
-        material.Shader = surface;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? white : gpu.Get(m.Texture);
-        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(m.World));
-        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
-    }
-
-    // The outline is the mesh's back faces pushed out along the normals: only the rim outside the silhouette shows.
-    private unsafe void DrawOutline(in MeshItem m, float widthPixels, int viewportWidth, int viewportHeight)
-    {
-        var mesh = gpu.Get(m.Mesh);
-        if (mesh.VaoId == 0) return;
-        Raylib.SetShaderValue(outline, locOutlineWidth, widthPixels, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(outline, locViewport, new Vector2(viewportWidth, viewportHeight), ShaderUniformDataType.Vec2);
-        material.Shader = outline;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.OutlineColor);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(m.World));
-        Rlgl.SetCullFace(1);
-        material.Shader = surface;
     }
 
     private static void DrawTriangles(ReadOnlySpan<WorldVertex> vertices)
@@ -214,7 +156,7 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
 
     internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    private static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+    internal static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
@@ -224,7 +166,8 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         disposed = true;
         gpu.Dispose();
         text.Dispose();
-        Raylib.UnloadShader(surface);
+        surface.Dispose();
+        instanced.Dispose();
         Raylib.UnloadShader(outline);
     }
 }

@@ -23,6 +23,27 @@ internal static class RaylibShaders
         }
         """;
 
+    // The surface vertex shader for DrawMeshInstanced: the model matrix comes per instance, mvp is view × projection.
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvRect;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out float fragV;
+        void main()
+        {
+            fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
+            fragV = vertexTexCoord.y;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     // Mode 0 lit (diffuse + ambient), 1 unlit, 2 vertical gradient from colBottom to colDiffuse.
     public const string SurfaceFragment = """
         #version 330

@@ -61,4 +61,25 @@ public sealed class WindowRenderTests
         var bar = shot.Image.GetPixel(shot.Image.Width / 2, 2);
         Assert.True(ProbeShot.Near(bar, Color.Black), $"letterbox bar {bar}");
     }
+
+    [WindowFact]
+    public void BallsScene_InstancedRunsAndASingleMesh_DrawWhereProjectedAndLitAlike()
+    {
+        var shot = ProbeShot.Take("balls");
+
+        Assert.True(Dominant(shot.At("row0"), c => c.R, c => c.G, c => c.B), $"red row {shot.At("row0")} ({shot.Path})");
+        Assert.True(Dominant(shot.At("row1"), c => c.G, c => c.R, c => c.B), $"green row {shot.At("row1")}");
+        Assert.True(Dominant(shot.At("row2"), c => c.B, c => c.R, c => c.G), $"blue row {shot.At("row2")}");
+        Assert.True(Dominant(shot.At("single"), c => c.G, c => c.R, c => c.B), $"single sphere {shot.At("single")}");
+        Assert.True(ProbeShot.Near(shot.At("gap"), new Color(0.1f, 0.1f, 0.12f)), $"between the balls {shot.At("gap")}");
+
+        // Lit from above in both paths: the upper part of each ball is brighter than the lower.
+        foreach (var name in new[] { "row1", "single" })
+        {
+            var p = shot.Points[name];
+            var upper = shot.At(p + new Vector2(0, 35));
+            var lower = shot.At(p - new Vector2(0, 35));
+            Assert.True(upper.G > lower.G + 0.1f, $"{name}: upper {upper} should be brighter than lower {lower}");
+        }
+    }
 }
