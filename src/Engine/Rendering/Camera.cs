@@ -17,6 +17,13 @@ public enum CameraClearFlags
     Nothing,
 }
 
+/// <summary>Whether a camera also renders a depth texture for effects that read scene depth.</summary>
+public enum DepthTextureMode
+{
+    None,
+    Depth,
+}
+
 /// <summary>
 /// Renders the scene from its object's pose (position and rotation; scale is ignored) into part of the logical
 /// screen. Screen points are logical units (1080 × 1920, origin bottom-left, y up). The conversions read the
@@ -48,6 +55,9 @@ public sealed class Camera : Component, IRegistered
 
     /// <summary>The viewport as a fraction of the logical screen.</summary>
     public RectF rect = new(0, 0, 1, 1);
+
+    /// <summary>Asks for a depth texture; recorded on the view for effects that read it (the built-in shading needs none).</summary>
+    public DepthTextureMode depthTextureMode;
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
@@ -117,6 +127,22 @@ public sealed class Camera : Component, IRegistered
     }
 
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    /// <summary>The ray through a viewport point (0..1 over the camera's rect).</summary>
+    public Ray ViewportPointToRay(Vector2 viewport) => ScreenPointToRay(ViewportToScreen(viewport));
+
+    /// <summary>The world point at viewport x, y (0..1) and <paramref name="viewport"/>.Z world units in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var s = ViewportToScreen(new Vector2(viewport.X, viewport.Y));
+        return ScreenToWorldPoint(new Vector3(s, viewport.Z));
+    }
+
+    private Vector2 ViewportToScreen(Vector2 viewport)
+    {
+        var r = PixelRect;
+        return new Vector2(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height);
+    }
 
     // Camera-space direction through a screen point; for orthographic cameras also the point on the camera plane.
     private Vector3 ViewDirection(Vector2 screen, out Vector3 orthoOrigin)

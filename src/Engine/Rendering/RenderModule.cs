@@ -11,6 +11,9 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed partial class RenderModule
 {
+    /// <summary>Late-update-phase order of the camera rig: after the late-update hooks and most systems, so cameras follow what moved.</summary>
+    public const int RigOrder = 1000;
+
     /// <summary>Render-phase order of the 3D build.</summary>
     public const int BuildOrder = 0;
 
@@ -22,7 +25,7 @@ public sealed partial class RenderModule
     private RenderModule(App app)
     {
         App = app;
-        app.AddSystem(FramePhase.LateUpdate, 1000, static a => Of(a).LateUpdate());
+        app.AddSystem(FramePhase.LateUpdate, RigOrder, static a => Of(a).UpdateRigs());
         app.AddSystem(FramePhase.Render, BuildOrder, static a => Of(a).Build());
     }
 
@@ -63,11 +66,6 @@ public sealed partial class RenderModule
     public int CameraCount => Cameras.Count;
 
     public Camera GetCamera(int index) => Cameras[index];
-
-    private void LateUpdate()
-    {
-        UpdateRigs();
-    }
 
     /// <summary>Rebuilds <see cref="DrawList"/> from the scene as it is now.</summary>
     public void Build()
@@ -125,6 +123,7 @@ public sealed partial class RenderModule
             ClearColor = camera.clearFlags == CameraClearFlags.SolidColor,
             BackgroundColor = camera.backgroundColor,
             ClearDepth = camera.clearFlags != CameraClearFlags.Nothing,
+            WantsDepthTexture = camera.depthTextureMode == DepthTextureMode.Depth,
         });
         var frustum = new Frustum(view * projection);
         var ctx = new ViewContext(camera, view, projection, frustum);

@@ -29,6 +29,9 @@ public struct ViewItem
     /// <summary>When set, depth is cleared before this view (always true for the first view).</summary>
     public bool ClearDepth;
 
+    /// <summary>The camera asked for a depth texture (for effects that sample scene depth).</summary>
+    public bool WantsDepthTexture;
+
     public int MeshStart, MeshCount;
     public int LineStart, LineCount;
     public int VertexStart, VertexCount;

@@ -87,6 +87,9 @@ public class CameraTests
         var ray = camera.ScreenPointToRay(new Vector2(810f, 480f));
         Assert.True(Vector3.Distance(ray.Direction, Vector3.UnitZ) < 1e-5f, $"centre of the viewport should look straight ahead, got {ray.Direction}");
         Assert.Equal(540f / 960f, camera.Aspect, 4);
+        Assert.Equal(ray, camera.ViewportPointToRay(new Vector2(0.5f, 0.5f)));
+        var world = camera.ViewportToWorldPoint(new Vector3(1f, 1f, 10f));
+        Assert.True(Vector3.Distance(new Vector3(1f, 1f, 10f), camera.WorldToViewportPoint(world)) < 1e-4f);
     }
 
     [Fact]
