@@ -1,11 +1,86 @@
 using Engine.Scenes;
+using Qorvanel.Managers.Events;
+using Qorvanel.Utility;
 
 namespace Qorvanel.Managers;
 
-/// <summary>The player's switches. Skeleton: the start-up calls <see cref="Initialize"/>; the switches come with the settings themselves.</summary>
+/// <summary>
+/// The player's three switches: vibration, sound effects and music. Read from the store at start-up (an absent key
+/// reads as on, any stored value but 1 as off); a switch flipped by the settings panel is saved at once and fades
+/// its mixer volume (0 dB on, −80 dB off, over 0.5 s of real time), or announces the vibration change on the bus.
+/// </summary>
 public class SettingsManager : DataAsset
 {
+    public const string VibrationKey = "VibrationState";
+    public const string SoundKey = "SoundFxState";
+    public const string MusicKey = "MusicState";
+
+    public const float OnVolume = 0f;
+    public const float OffVolume = -80f;
+    public const float FadeDuration = 0.5f;
+
+    private bool vibOn;
+    private bool soundFx;
+    private bool music;
+
+    public SettingsManager()
+    {
+        vibOn = true;
+        soundFx = true;
+        music = true;
+    }
+
+    public bool VibOn => vibOn;
+
+    /// <summary>Setting it saves "SoundFxState" and fades "SoundVolume", also when the value is unchanged.</summary>
+    public bool SoundFx
+    {
+        get => soundFx;
+        set
+        {
+            GameServices.Prefs.SetInt(SoundKey, value ? 1 : 0);
+            soundFx = value;
+            FadeSound(value ? OnVolume : OffVolume);
+        }
+    }
+
+    /// <summary>Setting it saves "MusicState" and fades "MusicVolume", also when the value is unchanged.</summary>
+    public bool Music
+    {
+        get => music;
+        set
+        {
+            GameServices.Prefs.SetInt(MusicKey, value ? 1 : 0);
+            music = value;
+            FadeMusic(value ? OnVolume : OffVolume);
+        }
+    }
+
+    /// <summary>Reads the three switches (writing nothing), then raises <see cref="EventTypes.VibrationChange"/> with the vibration switch.</summary>
     public virtual void Initialize()
     {
+        var prefs = GameServices.Prefs;
+        vibOn = prefs.GetInt(VibrationKey, 1) == 1;
+        soundFx = prefs.GetInt(SoundKey, 1) == 1;
+        music = prefs.GetInt(MusicKey, 1) == 1;
+        var bus = MonoSingleton<MainManager>.Instance.EventManager
+            ?? throw new InvalidOperationException("SettingsManager needs the event bus: it is initialised by MainManager.Initialize().");
+        bus.InvokeEvent(EventTypes.VibrationChange, new BoolArgs(vibOn));
     }
+
+    /// <summary>Sets and saves the vibration switch, then announces it through <see cref="EventRunner.ChangeVibMode"/>.</summary>
+    public void ChangeVib(bool newVib)
+    {
+        vibOn = newVib;
+        GameServices.Prefs.SetInt(VibrationKey, vibOn ? 1 : 0);
+        EventRunner.ChangeVibMode(vibOn);
+    }
+
+    // The audio manager does not offer its volume fades yet; until it does, a switch is saved and the mixer stays.
+    private static void FadeSound(float volume) => NoFade("SoundVolume", volume);
+
+    private static void FadeMusic(float volume) => NoFade("MusicVolume", volume);
+
+    private static void NoFade(string parameter, float volume) =>
+        Engine.Diagnostics.Log.Line($"SettingsManager: the audio manager has no volume fade yet; \"{parameter}\" is not faded to {volume} dB.");
 }

@@ -33,6 +33,7 @@ internal sealed class LevelRig : IDisposable
             Hub = TestGame.Add<MainManager>(app, "MainManager");
             Hub.editorGameSettings = Settings;
             Hub.currencyManager = Currencies;
+            Hub.settingsManager = Switches;
             Hub.gameManager = TestGame.Add<GameManager>(app, "GameManager");
             Hub.sdkManager = TestGame.Add<SDKManager>(app, "SDKManager");
             ManagerExtras?.Invoke(app);
@@ -46,6 +47,8 @@ internal sealed class LevelRig : IDisposable
     public EditorGameSettings Settings { get; }
 
     public CurrencyManager Currencies { get; }
+
+    public SettingsManager Switches { get; } = new();
 
     public LevelManager Levels { get; }
 
