@@ -41,6 +41,7 @@ internal static partial class ProbeScenes
         box.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
         var outline = box.AddComponent<Outline>();
         outline.outlineColor = new Color(1f, 0.9f, 0.1f);
+        outline.outlineWidth = 10f;
 
         var sphere = Shape(app, "Sphere", PrimitiveType.Sphere, new Vector3(1.4f, 0, 0), new Material(MaterialShader.Lit, SphereColor));
         sphere.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);

@@ -56,9 +56,12 @@ internal sealed class GpuCache : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
+        mesh.AllocTangents();
         var pos = mesh.VerticesAs<Vector3>();
         var nor = mesh.NormalsAs<Vector3>();
         var tex = mesh.TexCoordsAs<Vector2>();
+        var smooth = mesh.TangentsAs<Vector4>();
+        var outlineNormals = SmoothNormals(vertices, normals);
         if (indexed)
         {
             mesh.AllocIndices();
@@ -68,6 +71,7 @@ internal sealed class GpuCache : IDisposable
                 pos[i] = vertices[i];
                 nor[i] = normals.Length > 0 ? normals[i] : Vector3.UnitY;
                 tex[i] = uvs.Length > 0 ? uvs[i] : Vector2.Zero;
+                smooth[i] = new Vector4(outlineNormals[i], 0f);
             }
             for (var t = 0; t + 2 < indices.Length; t += 3)
             {
@@ -86,12 +90,31 @@ internal sealed class GpuCache : IDisposable
                     pos[t + k] = vertices[src];
                     nor[t + k] = normals.Length > 0 ? normals[src] : Vector3.UnitY;
                     tex[t + k] = uvs.Length > 0 ? uvs[src] : Vector2.Zero;
+                    smooth[t + k] = new Vector4(outlineNormals[src], 0f);
                 }
             }
         }
         Raylib.UploadMesh(ref mesh, false);
         if (mesh.VaoId == 0) Log.Warning($"the mesh '{source.Name}' could not be uploaded to the GPU");
         return mesh;
+    }
+
+    /// <summary>
+    /// Per vertex, the average normal of every vertex at the same position: hard edges (a box's corners, a
+    /// cylinder's rims) then push out together, so the outline has no gaps. Kept in the tangent attribute.
+    /// </summary>
+    private static Vector3[] SmoothNormals(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals)
+    {
+        var result = new Vector3[vertices.Length];
+        if (normals.Length != vertices.Length) return result;
+        var sums = new Dictionary<Vector3, Vector3>();
+        for (var i = 0; i < vertices.Length; i++) sums[vertices[i]] = sums.GetValueOrDefault(vertices[i]) + normals[i];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var n = sums[vertices[i]];
+            result[i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normals[i];
+        }
+        return result;
     }
 
     // Rows stay bottom-first: GL's texture row 0 is at t = 0, which is where our v = 0 (the bottom) samples.

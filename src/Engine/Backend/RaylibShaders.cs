@@ -78,18 +78,18 @@ internal static class RaylibShaders
         }
         """;
 
-    // Pushes each vertex out along its normal in screen space by outlineWidth pixels.
+    // Pushes each vertex out in screen space by outlineWidth pixels along its smoothed normal (kept in the tangent).
     public const string OutlineVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform float outlineWidth;
         uniform vec2 viewportSize;
         void main()
         {
             vec4 clip = mvp * vec4(vertexPosition, 1.0);
-            vec2 n = (mvp * vec4(vertexNormal, 0.0)).xy;
+            vec2 n = (mvp * vec4(vertexTangent.xyz, 0.0)).xy;
             float len = length(n);
             if (len > 1e-6) clip.xy += n / len * outlineWidth * 2.0 / viewportSize * clip.w;
             gl_Position = clip;

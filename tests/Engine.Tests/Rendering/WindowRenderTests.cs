@@ -17,6 +17,10 @@ public sealed class WindowRenderTests
         Assert.True(Dominant(shot.At("box"), c => c.R, c => c.G, c => c.B), $"box pixel {shot.At("box")} is not red ({shot.Path})");
         Assert.True(Dominant(shot.At("sphere"), c => c.G, c => c.R, c => c.B), $"sphere pixel {shot.At("sphere")} is not green");
 
+        // The outline: a yellow rim around the box.
+        var rim = shot.Around(shot.Points["box"], 260).Count(c => c.R > 0.85f && c.G > 0.75f && c.B < 0.35f);
+        Assert.True(rim > 200, $"only {rim} outline pixels around the box");
+
         // Diffuse shading: across the sphere the green channel varies widely (a flat disc would not).
         var greens = shot.Around(shot.Points["sphere"], 110).Where(c => Dominant(c, x => x.G, x => x.R, x => x.B)).Select(c => c.G).ToList();
         Assert.True(greens.Count > 100, "too few sphere pixels");
