@@ -26,6 +26,11 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
+    /// <summary>The logical screen's size in units.</summary>
+    public const float ScreenWidth = 1080f;
+
+    public const float ScreenHeight = 1920f;
+
     private ViewItem[] views = new ViewItem[4];
     private MeshItem[] meshes = new MeshItem[256];
     private LineItem[] lines = new LineItem[64];
@@ -192,11 +197,6 @@ public sealed class DrawList
         clipDepth--;
         AddOverlay(new OverlayItem { Kind = OverlayKind.PopClip });
     }
-
-    /// <summary>The logical screen's size in units.</summary>
-    public const float ScreenWidth = 1080f;
-
-    public const float ScreenHeight = 1920f;
 
     private void RequireView()
     {

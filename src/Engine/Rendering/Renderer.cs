@@ -9,6 +9,10 @@ namespace Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
+    internal static readonly Material DefaultMaterial = new() { Name = "Default" };
+
+    private Material? ownedMaterial;
+
     /// <summary>The material drawn with; swap it at any time. A renderer without one draws in plain white (lit).</summary>
     public Material? material;
 
@@ -21,10 +25,6 @@ public abstract class Renderer : Component
         return ownedMaterial;
     }
 
-    private Material? ownedMaterial;
-
     /// <summary>The world-space box around what is drawn, as of now.</summary>
     public abstract Bounds WorldBounds { get; }
-
-    internal static readonly Material DefaultMaterial = new() { Name = "Default" };
 }

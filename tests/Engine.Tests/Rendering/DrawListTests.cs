@@ -88,6 +88,22 @@ public class DrawListTests
     }
 
     [Fact]
+    public void InstanceMaterial_SharedMaterial_CopiesOnceAndLeavesTheSharedOneAlone()
+    {
+        var s = new Scene();
+        var a = s.Shape("A", PrimitiveType.Sphere, Vector3.Zero);
+        var b = s.Shape("B", PrimitiveType.Sphere, Vector3.Zero);
+
+        var own = a.InstanceMaterial();
+        own.SetColor(Material.BaseColorName, Color.Green);
+
+        Assert.Same(own, a.InstanceMaterial());
+        Assert.Same(s.Red, b.material);
+        Assert.Equal(new Color(1, 0, 0), s.Red.baseColor);
+        Assert.Equal(MaterialShader.Lit, own.shader);
+    }
+
+    [Fact]
     public void Build_OutlineOnParent_MarksChildMeshesWhileEnabled()
     {
         var s = new Scene();
