@@ -35,7 +35,7 @@ internal sealed class BootSequence
 
     /// <summary>The engine services and the first scene, in the order the game needs them.</summary>
     public static BootSequence CreateDefault() => new BootSequence()
-        .Add(Settings, static c => c.App.GetOrAddService(static _ => new AppSettings()))
+        .Add(Settings, AddSettings)
         .Add(Random, SeedRandom)
         .Add(Preferences, static c => c.App.SetService<IPreferenceStore>(new FilePreferenceStore(c.PreferenceFile)))
         .Add(Platform, AddPlatform)
@@ -91,6 +91,12 @@ internal sealed class BootSequence
         var index = IndexOf(name);
         if (index < 0) throw new ArgumentException($"No boot step named '{name}'; the steps are: {string.Join(", ", StepNames)}.", nameof(name));
         return index;
+    }
+
+    private static void AddSettings(BootContext context)
+    {
+        context.App.GetOrAddService(static _ => new AppSettings());
+        RenderModule.Of(context.App).GizmosEnabled = context.Options.Gizmos;
     }
 
     private static void SeedRandom(BootContext context)

@@ -24,6 +24,7 @@ internal static class CommandLine
           --seed N                 seed of the shared random source (default: a fresh seed, logged)
           --screenshot FRAME:FILE  save the window as a PNG after frame FRAME is drawn (windowed only)
           --levels NAME            the level configuration to play (default "game")
+          --gizmos                 draw the debug gizmos (e.g. the polygon tester's points)
           --help                   show this text
 
         Exit codes: 0 done, 1 the game failed to start or run, 2 a bad command line.
@@ -82,6 +83,10 @@ internal static class CommandLine
                 case "--help":
                     NoValue();
                     options = options with { Help = true };
+                    break;
+                case "--gizmos":
+                    NoValue();
+                    options = options with { Gizmos = true };
                     break;
                 case "--frames":
                     options = options with { Frames = PositiveCount(name, Value("a frame count")) };
@@ -148,7 +153,7 @@ internal static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--help" or "--frames" or "--input" or "--prefs"
-        or "--log" or "--seed" or "--screenshot" or "--levels";
+        or "--log" or "--seed" or "--screenshot" or "--levels" or "--gizmos";
 
     private static string Example(string name) => name switch
     {

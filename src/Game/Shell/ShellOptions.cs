@@ -27,6 +27,9 @@ internal sealed record ShellOptions
     /// <summary>The level configuration data asset to play.</summary>
     public string Levels { get; init; } = DefaultLevels;
 
+    /// <summary>Turns the render module's gizmo pass on for the whole run.</summary>
+    public bool Gizmos { get; init; }
+
     public bool Help { get; init; }
 }
 
