@@ -25,6 +25,17 @@ internal static partial class ProbeScenes
         stripes.FilterMode = FilterMode.Point;
         stripes.Apply();
 
+        // A soft disc, drawn smaller than its texels (mipmapped, smooth) and rotated.
+        var disc = new Texture(128, 128);
+        for (var y = 0; y < 128; y++)
+            for (var x = 0; x < 128; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(64, 64)) / 64f;
+                disc.SetPixel(x, y, new Color(1f, 0.85f * (1f - d * 0.5f), 0.2f, Math.Clamp((1f - d) * 8f, 0f, 1f)));
+            }
+        disc.SetPixel(64, 120, Color.Black);
+        disc.Apply();
+
         app.AddSystem(FramePhase.Render, RenderModule.OverlayOrder, a =>
         {
             var list = RenderModule.Of(a).DrawList;
@@ -36,6 +47,7 @@ internal static partial class ProbeScenes
             list.AddSprite(new RectF(90, 1000, 900, 160), stripes, Color.White, fill: 0.5f);
             list.AddRect(new RectF(90, 1000, 900, 160), new Color(1, 1, 1, 0.15f));
             list.AddRect(new RectF(440, 700, 200, 200), new Color(0.3f, 0.9f, 0.4f), rotationDegrees: 30f);
+            list.AddSprite(new RectF(760, 680, 90, 90), disc, Color.White, rotationDegrees: 20f);
             list.PushClip(new RectF(90, 420, 450, 160));
             list.AddRect(new RectF(90, 420, 900, 160), new Color(0.9f, 0.2f, 0.3f));
             list.PopClip();
@@ -52,6 +64,8 @@ internal static partial class ProbeScenes
             ["spriteEmpty"] = new(800, 1080),
             ["rotated"] = new(540, 800),
             ["rotatedCorner"] = new(450, 710),
+            ["disc"] = new(805, 725),
+            ["discOutside"] = new(762, 682),
             ["clipped"] = new(300, 500),
             ["clippedOut"] = new(800, 500),
             ["coverCorner"] = new(30, 30),

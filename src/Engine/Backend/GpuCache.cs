@@ -38,7 +38,16 @@ internal sealed class GpuCache : IDisposable
             if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
             gpu = UploadTexture(texture);
         }
-        Raylib.SetTextureFilter(gpu, texture.FilterMode == Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (texture.FilterMode == Rendering.FilterMode.Point)
+        {
+            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        }
+        else
+        {
+            // Mipmaps keep icons drawn smaller than their texels smooth instead of shimmering.
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
         textures[texture] = (texture.Version, gpu);
         return gpu;
     }

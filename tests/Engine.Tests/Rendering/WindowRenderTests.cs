@@ -56,6 +56,9 @@ public sealed class WindowRenderTests
         Assert.True(empty.B < 0.4f, $"unfilled half shows the sprite: {empty}");
 
         Assert.True(ProbeShot.Near(shot.At("rotated"), new Color(0.3f, 0.9f, 0.4f)), $"rotated rect {shot.At("rotated")}");
+        var disc = shot.At("disc");
+        Assert.True(disc.R > 0.9f && disc.G > 0.6f && disc.B < 0.35f, $"centre of the soft disc sprite {disc}");
+        Assert.True(ProbeShot.Near(shot.At("discOutside"), background), $"transparent corner of the disc sprite {shot.At("discOutside")}");
         Assert.True(ProbeShot.Near(shot.At("rotatedCorner"), background), $"corner of the unrotated rect {shot.At("rotatedCorner")}");
         Assert.True(ProbeShot.Near(shot.At("clipped"), new Color(0.9f, 0.2f, 0.3f)), $"inside the clip {shot.At("clipped")}");
         Assert.True(ProbeShot.Near(shot.At("clippedOut"), background), $"outside the clip {shot.At("clippedOut")}");
