@@ -160,7 +160,15 @@ public sealed class Camera : Component, IRegistered
         return new Vector3(nx * tanHalf * Aspect, ny * tanHalf, 1f);
     }
 
-    protected internal override void OnEnabled() => RenderModule.Of(App).Cameras.Add(this);
+    /// <summary>When it was enabled, in the module's activation order (the oldest tagged camera is the main one).</summary>
+    internal long EnabledStamp { get; private set; }
+
+    protected internal override void OnEnabled()
+    {
+        var module = RenderModule.Of(App);
+        EnabledStamp = module.NextActivationStamp();
+        module.Cameras.Add(this);
+    }
 
     protected internal override void OnDisabled() => RenderModule.Of(App).Cameras.Remove(this);
 }

@@ -51,14 +51,18 @@ public sealed partial class RenderModule
     internal ComponentRegistry<MeshRenderer> MeshRenderers { get; } = new();
     internal ComponentRegistry<Light> Lights { get; } = new();
 
-    /// <summary>The first enabled camera tagged "MainCamera" (in the order they were enabled), or null.</summary>
+    /// <summary>Of the enabled cameras tagged "MainCamera", the one enabled longest ago; null when there is none.</summary>
     public Camera? MainCamera
     {
         get
         {
+            Camera? main = null;
             for (var i = 0; i < Cameras.Count; i++)
-                if (Cameras[i].GameObject.CompareTag(Camera.MainCameraTag)) return Cameras[i];
-            return null;
+            {
+                var c = Cameras[i];
+                if (c.GameObject.CompareTag(Camera.MainCameraTag) && (main is null || c.EnabledStamp < main.EnabledStamp)) main = c;
+            }
+            return main;
         }
     }
 

@@ -119,8 +119,14 @@ public class CameraTests
         second.Tag = Camera.MainCameraTag;
         Assert.Same(first, Camera.Main);
 
+        var third = MakeCamera(app, Vector3.Zero, Vector3.Zero);
+        third.Tag = Camera.MainCameraTag;
         first.GameObject.SetActive(false);
         Assert.Same(second, Camera.Main);
+        first.GameObject.SetActive(true);
+        Assert.Same(second, Camera.Main);
+        first.Enabled = false;
+        third.Enabled = false;
         second.Enabled = false;
         Assert.Null(Camera.Main);
         Assert.NotNull(other);
