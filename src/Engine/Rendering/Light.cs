@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The scene's directional light: it shines along its object's forward (+z) axis. Surfaces get diffuse light from
-/// the first enabled light plus the module's ambient colour; further lights are ignored.
+/// the enabled light that was enabled first, plus the module's ambient colour; further lights are ignored.
 /// </summary>
 public sealed class Light : Component, IRegistered
 {
@@ -15,7 +15,14 @@ public sealed class Light : Component, IRegistered
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
-    protected internal override void OnEnabled() => RenderModule.Of(App).Lights.Add(this);
+    internal long EnabledStamp { get; private set; }
+
+    protected internal override void OnEnabled()
+    {
+        var module = RenderModule.Of(App);
+        EnabledStamp = module.NextActivationStamp();
+        module.Lights.Add(this);
+    }
 
     protected internal override void OnDisabled() => RenderModule.Of(App).Lights.Remove(this);
 }

@@ -77,9 +77,8 @@ public sealed partial class RenderModule
         var list = DrawList;
         list.Clear();
         list.AmbientColor = AmbientColor;
-        if (Lights.Count > 0)
+        if (SceneLight() is { } light)
         {
-            var light = Lights[0];
             list.LightDirection = Vector3.Normalize(light.Transform.Forward);
             list.LightColor = light.color * light.intensity;
         }
@@ -94,6 +93,14 @@ public sealed partial class RenderModule
         var count = SortCameras();
         for (var i = 0; i < count; i++) BuildView(sortedCameras[i]);
         gizmos?.Clear();
+    }
+
+    private Light? SceneLight()
+    {
+        Light? first = null;
+        for (var i = 0; i < Lights.Count; i++)
+            if (first is null || Lights[i].EnabledStamp < first.EnabledStamp) first = Lights[i];
+        return first;
     }
 
     private int SortCameras()
