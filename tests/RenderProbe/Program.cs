@@ -59,7 +59,7 @@ namespace RenderProbe
 {
     internal static partial class ProbeScenes
     {
-        public static readonly string[] Names = ["lit", "overlay", "balls"];
+        public static readonly string[] Names = ["lit", "overlay", "balls", "ui"];
 
         /// <summary>Draws through the renderer and counts the managed bytes the drawing allocates once warmed up.</summary>
         public sealed class MeasuringDrawer(RaylibRenderer renderer) : IFrameDrawer
@@ -79,6 +79,7 @@ namespace RenderProbe
         {
             "lit" => Lit(app, font),
             "balls" => Balls(app),
+            "ui" => Ui(app, font),
             _ => Overlay(app, font),
         };
     }

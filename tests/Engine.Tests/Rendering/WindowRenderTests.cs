@@ -89,4 +89,23 @@ public sealed class WindowRenderTests
             Assert.True(upper.G > lower.G + 0.1f, $"{name}: upper {upper} should be brighter than lower {lower}");
         }
     }
+
+    [WindowFact]
+    public void UiScene_CanvasUnderAHalfWidthWipe_ShowsItsControlsOnlyInsideTheHole()
+    {
+        var shot = ProbeShot.Take("ui");
+        var background = new Color(0.12f, 0.12f, 0.16f);
+        var cover = new Color(0.05f, 0.05f, 0.05f);
+
+        Assert.True(ProbeShot.Near(shot.At("image"), new Color(0.2f, 0.6f, 0.9f)), $"image {shot.At("image")} ({shot.Path})");
+        Assert.True(ProbeShot.Near(shot.At("filledLeft"), new Color(0.3f, 0.85f, 0.35f)), $"filled half {shot.At("filledLeft")}");
+        Assert.True(ProbeShot.Near(shot.At("filledRight"), new Color(0.25f, 0.25f, 0.3f)), $"unfilled half {shot.At("filledRight")}");
+        Assert.True(ProbeShot.Near(shot.At("button"), new Color(0.95f, 0.5f, 0.15f)), $"button {shot.At("button")}");
+        Assert.True(shot.Around(shot.Points["title"], 40).Count(c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 50, "no white title text");
+
+        // The hole is 540 units across: inside its edge the scene shows, just outside it the cover does.
+        Assert.True(ProbeShot.Near(shot.At("holeEdgeInside"), background), $"inside the hole {shot.At("holeEdgeInside")}");
+        Assert.True(ProbeShot.Near(shot.At("holeEdgeOutside"), cover, 0.03f), $"outside the hole {shot.At("holeEdgeOutside")}");
+        Assert.True(ProbeShot.Near(shot.At("coverCorner"), cover, 0.03f), $"corner {shot.At("coverCorner")}");
+    }
 }
