@@ -68,6 +68,8 @@ public sealed class RaylibWindow : IDisposable
         {
             if (Raylib.WindowShouldClose()) return LoopEnd.WindowClosed;
             ApplyPacing(settings.TargetFrameRate, settings.VSyncCount);
+            // The UI's safe-area fitting and the wipe's width follow the window's real size.
+            Engine.UI.Screen.Of(app).SetWindowPixelSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             app.Step(delta);
 
             Raylib.BeginDrawing();

@@ -96,6 +96,8 @@ internal sealed class BootSequence
     private static void AddSettings(BootContext context)
     {
         context.App.GetOrAddService(static _ => new AppSettings());
+        // R3's timers and per-frame streams default to this app's game time and frame loop.
+        Engine.Time.Reactive.Reactive.InstallDefaults(context.App);
         RenderModule.Of(context.App).GizmosEnabled = context.Options.Gizmos;
     }
 
