@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.UI;
 using Game.Shell;
@@ -63,5 +64,35 @@ public sealed class ManagerSceneServicesTests : IDisposable
         Assert.True(joystick.GetComponent<Image>()!.RaycastTarget);
         Assert.Equal(0f, joystick.background!.Alpha);
         Assert.NotNull(hub.AssetManager!.GetPrefab("CurrencyUI"));
+    }
+
+    [Fact]
+    public void StartUp_ShippedManagerScene_LoopsTheMusicMuffledAndLoadsEveryAudibleClip()
+    {
+        var audio = MonoSingleton<MainManager>.Instance.AudioManager!;
+        var mixer = AudioMixer.For(app);
+
+        var music = audio.Entries[AudioID.Collect];
+        Assert.True(music.IsMusic);
+        Assert.True(music.Source!.IsPlaying);
+        Assert.True(music.Source.Loop);
+        Assert.Equal(AudioManager.LowpassMuffled, mixer.GetFloat(AudioManager.MusicLowpass));
+        foreach (var id in new[] { AudioID.Multiply, AudioID.Remove, AudioID.Collected })
+        {
+            var entry = audio.Entries[id];
+            Assert.False(entry.IsMusic);
+            Assert.InRange(entry.Clip!.Length, 0.05f, 0.5f);
+            Assert.True(entry.picthIncreaseMode && entry.maxPitch > entry.minPitch && entry.pitchIncrementValue > 0f, $"{id} rises in pitch");
+            // Audible: a peak well above the noise floor.
+            Assert.True(MaxAbs(entry.Clip.Samples) > 0.3f, $"{id} is audible");
+        }
+        Assert.True(MaxAbs(music.Clip!.Samples) > 0.2f);
+    }
+
+    private static float MaxAbs(ReadOnlySpan<float> samples)
+    {
+        var peak = 0f;
+        foreach (var s in samples) peak = Math.Max(peak, Math.Abs(s));
+        return peak;
     }
 }

@@ -1,0 +1,71 @@
+using Engine.Audio;
+using Engine.Tweening;
+using Qorvanel.Managers.Audio;
+
+namespace Qorvanel.Managers;
+
+public partial class AudioManager
+{
+    private MixerGroup? soundGroup;
+    private MixerGroup? musicGroup;
+
+    private MixerGroup SoundGroup => soundGroup ??= FindGroup(soundMixerGroup, nameof(soundMixerGroup));
+
+    private MixerGroup MusicGroup => musicGroup ??= FindGroup(musicMixerGroup, nameof(musicMixerGroup));
+
+    private void MakeSources()
+    {
+        var asset = scriptableAudio
+            ?? throw new InvalidOperationException($"AudioManager on '{Name}' has no audio asset: set scriptableAudio.");
+        var entries = asset.AudioData
+            ?? throw new InvalidOperationException($"Audio asset '{asset.Name}' has no audioData array.");
+        var ids = Enum.GetValues<AudioID>();
+        if (entries.Length < ids.Length)
+            throw new InvalidOperationException($"Audio asset '{asset.Name}' has {entries.Length} entries; it needs one per AudioID ({ids.Length}), in AudioID order.");
+        foreach (var id in ids)
+        {
+            var entry = entries[(int)id]
+                ?? throw new InvalidOperationException($"Audio asset '{asset.Name}': the entry of {id} (index {(int)id}) is null.");
+            soundDict.Add(id, entry);
+            var source = GameObject.AddComponent<AudioSource>();
+            entry.Initialize(source);
+            if (entry.IsMusic)
+            {
+                source.OutputGroup = MusicGroup;
+                source.Loop = true;
+                source.Clip = entry.Clip;
+                source.Play();
+            }
+            else
+            {
+                source.OutputGroup = SoundGroup;
+            }
+        }
+    }
+
+    private static void SetNow(ref TweenHandle fade, MixerGroup group, string parameter, float value)
+    {
+        fade.Kill(false);
+        group.Mixer.SetFloat(parameter, value);
+    }
+
+    private void Fade(ref TweenHandle fade, MixerGroup group, string parameter, float target, float duration)
+    {
+        fade.Kill(false);
+        var mixer = group.Mixer;
+        // Read when the fade starts: a fade stopped half-way goes on from where the value stands.
+        fade = TweenEngine.Of(App)
+            .To(() => mixer.GetFloat(parameter), value => mixer.SetFloat(parameter, value), target, duration)
+            .SetUnscaledTime()
+            .SetTarget(this);
+    }
+
+    private MixerGroup FindGroup(string? groupName, string field)
+    {
+        var mixer = AudioMixer.For(App);
+        if (groupName is null)
+            throw new InvalidOperationException($"AudioManager on '{Name}' has no {field}: name a mixer group (Sound or Music).");
+        return mixer.FindGroup(groupName)
+            ?? throw new InvalidOperationException($"AudioManager on '{Name}': {field} names the mixer group \"{groupName}\", which the mixer does not have; use Sound or Music.");
+    }
+}
