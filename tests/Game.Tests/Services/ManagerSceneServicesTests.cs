@@ -59,10 +59,13 @@ public sealed class ManagerSceneServicesTests : IDisposable
     public void StartUp_ShippedManagerScene_EnablesTheJoystickAndFillsTheRegistry()
     {
         var hub = MonoSingleton<MainManager>.Instance;
-        var joystick = app.Objects.FindObjectOfType<Joystick>()!;
+        var joystick = app.Objects.FindObjectsOfType<Joystick>(includeInactive: true).Single();
 
         Assert.True(joystick.GetComponent<Image>()!.RaycastTarget);
         Assert.Equal(0f, joystick.background!.Alpha);
+        // Shipped switched off, so it never stands between a tap and the puzzle.
+        Assert.False(joystick.GameObject.ActiveInHierarchy);
+        Assert.NotSame(joystick.GameObject, UiSystem.Of(app).Raycast(new System.Numerics.Vector2(540, 960))?.GameObject);
         Assert.NotNull(hub.AssetManager!.GetPrefab("CurrencyUI"));
     }
 
