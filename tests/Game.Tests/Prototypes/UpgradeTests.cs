@@ -1,0 +1,368 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.UI;
+using Qorvanel.Managers.Events;
+using Wz.GameMechanics.IncrementalIdle;
+
+namespace Game.Tests.Prototypes;
+
+public sealed class UpgradeTests : IDisposable
+{
+    private readonly PrototypeGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private static UpgradeItemData Item(string name = "Sword", float start = 100f, float cost = 50f, int max = 10) => new()
+    {
+        name = name,
+        startPrice = start,
+        costPerUpdate = cost,
+        maxLevel = max,
+        minValue = 10f,
+        maxValue = 110f,
+        valueCurve = FloatCurve.Linear(0f, 0f, 1f, 1f),
+    };
+
+    private UpgradeItemData Ready(UpgradeItemData item)
+    {
+        item.Initialize();
+        return item;
+    }
+
+    private (UpgradeButton Button, Text Level, Text Price, Text Value) Button(UpgradeItemData item, bool initialize = true)
+    {
+        // Built inactive, as a loaded scene is: the button's enable sees its fields set.
+        var go = GameObject.CreateUi("Upgrade " + item.name);
+        go.SetActive(false);
+        go.AddComponent<CanvasGroup>();
+        Text Label(string name) => GameObject.CreateUi(name, go.Transform).AddComponent<Text>();
+        var level = Label("Level");
+        var price = Label("Price");
+        var value = Label("Value");
+        var button = go.AddComponent<UpgradeButton>();
+        button.item = item;
+        (button.level, button.price, button.currentValue) = (level, price, value);
+        button.inactiveAlpha = 0.4f;
+        button.punchDuration = 0.3f;
+        go.SetActive(true);
+        if (initialize) button.Initialize();
+        return (button, level, price, value);
+    }
+
+    private List<int> SpentAmounts() =>
+        [.. game.Raised.Where(r => r.Type == EventTypes.CurrencySpent).Select(r => ((CurrencyArgs)r.Args!).changeAmount)];
+
+    [Fact]
+    public void Upgrade_Start100Cost50Balance1000_BuysThreeTimesThenRefuses700AndSavesLevelAndPrice()
+    {
+        game.Balance = 1000;
+        game.Watch(EventTypes.CurrencySpent);
+        var item = Ready(Item());
+
+        var bought = new[] { item.Upgrade(), item.Upgrade(), item.Upgrade() };
+        var fourth = item.Upgrade();
+
+        Assert.Equal([true, true, true], bought);
+        Assert.False(fourth);
+        Assert.Equal([100, 250, 450], SpentAmounts());
+        Assert.Equal(200, game.Balance);
+        Assert.Equal((3, 700), (item.currentLevel, item.CurrentPrice));
+        Assert.Equal(3, game.Game.Prefs.GetInt("Swordlvl"));
+        Assert.Equal(700f, game.Game.Prefs.GetFloat("SwordPrice"));
+        Assert.Equal(200, game.Game.Prefs.GetInt("Currency0"));
+    }
+
+    public static TheoryData<float, float, float[]> PriceCases => new()
+    {
+        // start, cost per level → price after each purchase (steps rounded half to even)
+        { 100f, 50f, [250f, 450f, 700f] },
+        { 0.5f, 1f, [2.5f, 4.5f] },
+        { 1f, 0.5f, [3f, 5f, 7f] },
+        { 0f, 1.5f, [2f, 5f, 9f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PriceCases))]
+    public void Upgrade_PriceStep_RoundsHalfToEvenAndAccumulates(float start, float cost, float[] expected)
+    {
+        game.Balance = 100_000;
+        var item = Ready(Item(start: start, cost: cost));
+
+        var prices = new List<float>();
+        foreach (var _ in expected)
+        {
+            Assert.True(item.Upgrade());
+            prices.Add(item.ExactPrice);
+        }
+
+        Assert.Equal(expected, prices);
+    }
+
+    [Fact]
+    public void Upgrade_CurrencySpentListener_SeesOldLevelAndPriceAndTheDeductedBalance()
+    {
+        game.Balance = 500;
+        var item = Ready(Item());
+        (int Level, int Price, int Balance)? seen = null;
+        game.Bus.Register(EventTypes.CurrencySpent, _ => seen = (item.currentLevel, item.CurrentPrice, game.Balance), false);
+
+        item.Upgrade();
+
+        Assert.Equal((0, 100, 400), seen);
+        Assert.Equal((1, 250), (item.currentLevel, item.CurrentPrice));
+    }
+
+    [Theory]
+    [InlineData("PlayerHp", "HpUpgrade", EventTypes.PlayerHpUpgrade)]
+    [InlineData("PlayerDamage", "Damage Upgrade", EventTypes.PlayerDamageUpgrade)]
+    public void Upgrade_KnownName_LogsOnceAndRaisesItsEvent(string name, string line, EventTypes raised)
+    {
+        game.Balance = 1000;
+        game.Watch(EventTypes.PlayerHpUpgrade, EventTypes.PlayerDamageUpgrade);
+        var item = Ready(Item(name));
+
+        item.Upgrade();
+
+        Assert.Equal([raised], game.Raised.Select(r => r.Type));
+        Assert.Null(game.Raised[0].Args);
+        Assert.Single(game.Game.Log.Lines, l => l == line);
+    }
+
+    [Fact]
+    public void Upgrade_NameDiffersInCase_RaisesAndLogsNothing()
+    {
+        game.Balance = 1000;
+        game.Watch(EventTypes.PlayerHpUpgrade, EventTypes.PlayerDamageUpgrade);
+        var item = Ready(Item("playerhp"));
+
+        Assert.True(item.Upgrade());
+
+        Assert.Empty(game.Raised);
+        Assert.DoesNotContain(game.Game.Log.Lines, l => l is "HpUpgrade" or "Damage Upgrade");
+    }
+
+    [Fact]
+    public void Upgrade_Bought_CallsOnLevelUpAfterTheLevelIsSaved()
+    {
+        game.Balance = 1000;
+        var item = Ready(Item());
+        var savedAtCall = -1;
+        item.OnLevelUp = () => savedAtCall = game.Game.Prefs.GetInt("Swordlvl");
+
+        item.Upgrade();
+
+        Assert.Equal(1, savedAtCall);
+    }
+
+    [Fact]
+    public void Upgrade_PriceAboveBalanceOrAtTop_RefusesWithoutRaising()
+    {
+        game.Watch(EventTypes.CurrencySpent);
+        game.Balance = 99;
+        var poor = Ready(Item());
+        game.Game.Prefs.SetInt("Toplvl", 2);
+        var top = Ready(Item("Top", start: 1f, max: 2));
+
+        Assert.False(poor.Upgrade());
+        game.Balance = 1000;
+        Assert.False(top.Upgrade());
+
+        Assert.Empty(game.Raised);
+        Assert.Equal((0, 100), (poor.currentLevel, poor.CurrentPrice));
+        Assert.Equal(2, top.currentLevel);
+    }
+
+    public static TheoryData<int?, float?, int, float> StoredCases => new()
+    {
+        // saved level, saved price → level, price read (max level 4, start price 100)
+        { null, null, 0, 100f },
+        { 2, 250f, 2, 250f },
+        { -3, 250f, 0, 250f },
+        { 9, 250f, 4, 250f },
+        { 1, float.NaN, 1, 100f },
+        { 1, float.PositiveInfinity, 1, 100f },
+        { 1, -5f, 1, 100f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredCases))]
+    public void Initialize_SavedLevelAndPrice_ClampsTheLevelAndReplacesABadPrice(int? savedLevel, float? savedPrice, int level, float price)
+    {
+        if (savedLevel is { } l) game.Game.Prefs.SetInt("Swordlvl", l);
+        if (savedPrice is { } p) game.Game.Prefs.SetFloat("SwordPrice", p);
+
+        var item = Ready(Item(max: 4));
+
+        Assert.Equal((level, price), (item.currentLevel, item.ExactPrice));
+        Assert.Equal(10f + 100f * level / 4f, item.value, 4);
+    }
+
+    [Fact]
+    public void Initialize_CurveOutsideZeroToOne_ClampsTheBlend()
+    {
+        var item = Item(max: 2);
+        item.valueCurve = FloatCurve.Linear(0f, -1f, 1f, 3f);
+
+        item.Initialize();
+        var atZero = item.value;
+        game.Game.Prefs.SetInt("Swordlvl", 2);
+        item.Initialize();
+
+        Assert.Equal((10f, 110f), (atZero, item.value));
+    }
+
+    [Fact]
+    public void Initialize_MaxLevelZero_ReadsTheCurveAtZeroAndNeverBuys()
+    {
+        game.Balance = 1000;
+        var item = Item(max: 0);
+        item.valueCurve = FloatCurve.Linear(0f, 0.25f, 1f, 1f);
+
+        item.Initialize();
+
+        Assert.Equal(35f, item.value);
+        Assert.Equal(0f, item.Progression);
+        Assert.False(item.Upgrade());
+    }
+
+    [Fact]
+    public void ResetData_SavesTheStartButLeavesTheItemAsItIsUntilInitialize()
+    {
+        game.Balance = 1000;
+        var item = Ready(Item());
+        item.Upgrade();
+
+        item.ResetData();
+        var inMemory = (item.currentLevel, item.CurrentPrice);
+        item.Initialize();
+
+        Assert.Equal((1, 250), inMemory);
+        Assert.Equal((0, 100), (item.currentLevel, item.CurrentPrice));
+    }
+
+    public static TheoryData<int, float, int, bool, float, string> ButtonCases => new()
+    {
+        // balance, price, saved level → interactable, alpha, price label (max level 3)
+        { 100, 100f, 0, true, 1f, "100" },
+        { 99, 100f, 1, false, 0.4f, "100" },
+        { 10, 10.5f, 0, true, 1f, "10" },
+        { 1000, 100f, 3, false, 0.4f, "Max" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonCases))]
+    public void SetupUI_BalanceAndLevel_SetsTheGroupAndLabels(int balance, float price, int savedLevel, bool interactable, float alpha, string priceLabel)
+    {
+        game.Balance = balance;
+        game.Game.Prefs.SetInt("Swordlvl", savedLevel);
+        game.Game.Prefs.SetFloat("SwordPrice", price);
+        var item = Ready(Item(max: 3));
+
+        var (button, level, priceText, _) = Button(item);
+
+        Assert.Equal((interactable, alpha), (button.Group!.Interactable, button.Group.Alpha));
+        Assert.Equal((savedLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), priceLabel), (level.Content, priceText.Content));
+    }
+
+    [Fact]
+    public void Upgrade_FractionalPriceWithTheBalanceAsItsWholePart_ShowsAffordableButRefuses()
+    {
+        game.Balance = 10;
+        game.Game.Prefs.SetFloat("SwordPrice", 10.5f);
+        var item = Ready(Item());
+        var (button, level, _, _) = Button(item);
+
+        button.Upgrade();
+
+        Assert.True(button.Group!.Interactable);
+        Assert.Equal(("0", 10), (level.Content, game.Balance));
+    }
+
+    [Fact]
+    public void Upgrade_Button_RefreshesEveryButtonOnTheSpendAndItselfAfterTheLevelUp()
+    {
+        game.Balance = 400;
+        var sword = Ready(Item());
+        var shield = Ready(Item("Shield", start: 300f));
+        var (swordButton, swordLevel, swordPrice, _) = Button(sword);
+        var (shieldButton, _, _, _) = Button(shield);
+
+        swordButton.Upgrade();
+
+        Assert.Equal(("1", "250"), (swordLevel.Content, swordPrice.Content));
+        // 300 left after paying 100: the shield (300) stays affordable; a second sword (250) too.
+        Assert.True(shieldButton.Group!.Interactable);
+        shieldButton.Upgrade();
+        Assert.False(swordButton.Group!.Interactable);
+        Assert.Equal(0.4f, swordButton.Group.Alpha);
+    }
+
+    [Fact]
+    public void Upgrade_TwoPurchasesInARow_EndsTheFirstPunchSoTheScaleReturnsToOne()
+    {
+        game.Balance = 1000;
+        var (button, _, _, _) = Button(Ready(Item()));
+        button.punch = new Vector2(0.5f, 0.5f);
+
+        button.Upgrade();
+        game.App.StepFrames(3);
+        button.Upgrade();
+        game.App.StepSeconds(0.5f);
+
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void OnEnabled_ValueLabel_WrittenAtEnableOnlyNotByPurchases()
+    {
+        game.Balance = 1000;
+        var item = Ready(Item());
+        var (button, _, _, value) = Button(item);
+        var atStart = value.Content;
+
+        button.Upgrade();
+        var afterPurchase = value.Content;
+        button.GameObject.SetActive(false);
+        button.GameObject.SetActive(true);
+
+        Assert.Equal(("10", "10"), (atStart, afterPurchase));
+        Assert.Equal("20", value.Content);
+    }
+
+    [Fact]
+    public void Initialize_ButtonInitialisedAtEveryLoadThenDestroyed_NoLaterRaiseReachesIt()
+    {
+        game.Balance = 1000;
+        var item = Ready(Item());
+        var (dead, _, deadPrice, _) = Button(item);
+        dead.Initialize();
+        dead.Initialize();
+        Engine.Objects.EngineObject.DestroyImmediate(dead.GameObject);
+        var (live, _, livePrice, _) = Button(item);
+
+        live.Upgrade();
+        game.Bus.InvokeEvent(EventTypes.LevelLoaded, null);
+
+        Assert.Equal(("100", "250"), (deadPrice.Content, livePrice.Content));
+        Assert.Equal(1, item.currentLevel);
+        Assert.DoesNotContain(game.Game.Log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void OnSceneLoadComplete_Panel_InitialisesItemsFromTheStoreThenTheButtons()
+    {
+        game.Balance = 1000;
+        game.Game.Prefs.SetInt("Swordlvl", 2);
+        game.Game.Prefs.SetFloat("SwordPrice", 450f);
+        var item = Item();
+        var (button, level, price, _) = Button(item, initialize: false);
+        var panel = game.Object("Panel").AddComponent<UpgradePanel>();
+        panel.ItemDatas = [item];
+        panel.upgradeButtons = [button];
+
+        panel.OnSceneLoadComplete();
+
+        Assert.Equal(("2", "450"), (level.Content, price.Content));
+        Assert.NotNull(button.Group);
+    }
+}
