@@ -1,0 +1,36 @@
+using System.Globalization;
+using Engine.Scenes;
+using Engine.UI;
+using Qorvanel.Managers.Events;
+
+namespace Qorvanel.Managers.Menu;
+
+/// <summary>Shown after a won level: the number of the level just won, and a button on to the next level.</summary>
+public class WinPanel : PanelManager
+{
+    [Serialized] internal Text? levelText;
+
+    /// <summary>
+    /// Fades in and writes "Level " with the saved "Level" as it stands: by the time the win panel shows, the level
+    /// cycle has already counted the win, so this is the number the HUD showed for the level just played.
+    /// </summary>
+    public override void Appear(BaseArgs? eventArgs)
+    {
+        base.Appear(eventArgs);
+        Label().Content = "Level " + LevelProgress.SavedLevel.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The next-level button: takes input away from the panel, fades it out and asks for the next level. A press
+    /// while the panel takes no input (fading in, or already pressed) is ignored, so one win asks for one load.
+    /// </summary>
+    public void HandleNextLevel()
+    {
+        if (!PanelInput.TryTake(this, CanvasGroup)) return;
+        Disappear();
+        EventRunner.LoadSceneStart(true);
+    }
+
+    private Text Label() => levelText
+        ?? throw new InvalidOperationException($"The win panel '{Name}' has no levelText: set it in the scene file.");
+}
