@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Scenes;
 using Qorvanel.Managers.Events;
 using Qorvanel.Utility;
@@ -76,11 +77,17 @@ public class SettingsManager : DataAsset
         EventRunner.ChangeVibMode(vibOn);
     }
 
-    // The audio manager does not offer its volume fades yet; until it does, a switch is saved and the mixer stays.
-    private static void FadeSound(float volume) => NoFade("SoundVolume", volume);
+    private static void FadeSound(float volume) => Audio?.SetSoundVolume(volume, FadeDuration);
 
-    private static void FadeMusic(float volume) => NoFade("MusicVolume", volume);
+    private static void FadeMusic(float volume) => Audio?.SetMusicVolume(volume, FadeDuration);
 
-    private static void NoFade(string parameter, float volume) =>
-        Engine.Diagnostics.Log.Line($"SettingsManager: the audio manager has no volume fade yet; \"{parameter}\" is not faded to {volume} dB.");
+    private static AudioManager? Audio
+    {
+        get
+        {
+            var audio = MonoSingleton<MainManager>.Instance.AudioManager;
+            if (audio == null) Log.Line("SettingsManager: no AudioManager is set on the hub; the switch is saved, the mixer volume stays.");
+            return audio;
+        }
+    }
 }

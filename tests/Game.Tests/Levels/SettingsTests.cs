@@ -1,3 +1,5 @@
+using Engine.Audio;
+using Game.Tests.Core;
 using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
 
@@ -87,5 +89,53 @@ public sealed class SettingsTests : IDisposable
         Assert.False(Switches.VibOn);
         Assert.Equal(0, rig.Game.Prefs.GetInt(SettingsManager.VibrationKey, 9));
         Assert.Equal([false], vibration);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SoundFx_Off_SavesAndFadesSoundVolumeToMinus80OverHalfARealSecondAlsoWhilePaused(bool sound)
+    {
+        Boot();
+        // Added after the start-up: the audio manager's own start-up needs its authored clips, which this rig has not.
+        rig.Hub.audioManager = TestGame.Add<AudioManager>(rig.App, "AudioManager");
+        var mixer = AudioMixer.For(rig.App);
+        var parameter = sound ? AudioManager.SoundVolume : AudioManager.MusicVolume;
+        var other = sound ? AudioManager.MusicVolume : AudioManager.SoundVolume;
+        mixer.SetFloat(parameter, 0f);
+        mixer.SetFloat(other, 0f);
+        rig.App.Time.TimeScale = 0f;
+
+        if (sound) Switches.SoundFx = false;
+        else Switches.Music = false;
+        rig.App.StepSeconds(0.25f);
+        var halfway = mixer.GetFloat(parameter);
+        rig.App.StepSeconds(0.3f);
+
+        Assert.Equal(0, rig.Game.Prefs.GetInt(sound ? SettingsManager.SoundKey : SettingsManager.MusicKey, 9));
+        Assert.InRange(halfway, -79f, -1f);
+        Assert.Equal(-80f, mixer.GetFloat(parameter));
+        Assert.Equal(0f, mixer.GetFloat(other));
+    }
+
+    [Fact]
+    public void SoundFx_OnAgainMidFade_FadesBackToZeroFromWhereTheVolumeStands()
+    {
+        Boot();
+        rig.Hub.audioManager = TestGame.Add<AudioManager>(rig.App, "AudioManager");
+        var mixer = AudioMixer.For(rig.App);
+        mixer.SetFloat(AudioManager.SoundVolume, 0f);
+        Switches.SoundFx = false;
+        rig.App.StepSeconds(0.25f);
+        var turnedAt = mixer.GetFloat(AudioManager.SoundVolume);
+
+        Switches.SoundFx = true;
+        rig.App.Step(LevelRig.Frame);
+        var afterOneFrame = mixer.GetFloat(AudioManager.SoundVolume);
+        rig.App.StepSeconds(0.6f);
+
+        Assert.InRange(afterOneFrame, turnedAt, turnedAt + 20f);
+        Assert.Equal(0f, mixer.GetFloat(AudioManager.SoundVolume));
+        Assert.Equal(1, rig.Game.Prefs.GetInt(SettingsManager.SoundKey, 9));
     }
 }
