@@ -119,16 +119,19 @@ internal sealed class BootSequence
     }
 
     // Data files name media by file name ({"$file": "name"}); these read each kind from its file on first use.
-    private static void AddMediaLoaders(BootContext context)
+    private static void AddMediaLoaders(BootContext context) => RegisterMedia(context.App, context.AssetsRoot);
+
+    /// <summary>The media loaders and the default font, for anything that mounts the game's assets (the boot, tests).</summary>
+    internal static void RegisterMedia(Engine.App app, string assetsRoot)
     {
-        var assets = AssetDatabase.Of(context.App);
+        var assets = AssetDatabase.Of(app);
         assets.RegisterFileLoader(Font.Load);
         assets.RegisterFileLoader(Texture.LoadPng);
         assets.RegisterFileLoader(static path => new Sprite(Texture.LoadPng(path)));
         assets.RegisterFileLoader(AudioClip.FromWav);
         var font = assets.LoadFile<Font>(DefaultFontName)
-            ?? throw new FileNotFoundException($"The default font '{DefaultFontName}' is not in {Path.Combine(context.AssetsRoot, "fonts")}: ship {DefaultFontName}.ttf there.");
-        RenderModule.Of(context.App).DefaultFont = font;
+            ?? throw new FileNotFoundException($"The default font '{DefaultFontName}' is not in {Path.Combine(assetsRoot, "fonts")}: ship {DefaultFontName}.ttf there.");
+        RenderModule.Of(app).DefaultFont = font;
     }
 
     private static void LoadFirstScene(BootContext context)

@@ -18,7 +18,9 @@ public sealed class BootScenesTests : IDisposable
     {
         game.App.SetService<IPublisherSdk>(new LocalPublisherSdk(game.App.MainThread, reports));
         var assets = AssetDatabase.Of(game.App);
-        assets.Mount(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var root = Path.Combine(AppContext.BaseDirectory, "assets");
+        assets.Mount(root);
+        Game.Shell.BootSequence.RegisterMedia(game.App, root);
         Assert.Equal("EmptyScene", game.App.Scenes.CatalogName(0));
 
         game.App.Scenes.LoadScene(game.App.Scenes.CatalogName(0));
