@@ -124,6 +124,8 @@ public sealed partial class PhysicsWorld2D
             owner = null;
             body = aether.CreateBody(Planar.ToAether(t.Position), Planar.AngleZ(t.Rotation), BodyType.Static);
             body.Tag = c;
+            // Static colliders never ask for swept contacts; bodies marked continuous do (see Rigidbody2D).
+            body.IgnoreCCD = true;
             c.OwnBody = body;
         }
         c.Owner = owner;

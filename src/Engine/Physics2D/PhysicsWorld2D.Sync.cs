@@ -4,6 +4,8 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Engine.Physics2D;
 
 // Transform ⇄ simulation sync around each step, driven by the transforms' version counters (see the 3D world).
+// Bodies moved here are placed without a broad-phase pass each: the step's own pass finds their new contacts, once
+// for all of them, and its sorted pair list keeps the outcome independent of the order they were moved in.
 public sealed partial class PhysicsWorld2D
 {
     private void BeforeStep(float dt)
@@ -17,7 +19,7 @@ public sealed partial class PhysicsWorld2D
             if (t.Version != rb.SyncedVersion)
             {
                 var position = Planar.ToAether(t.Position);
-                body.SetTransform(ref position, Planar.AngleZ(t.Rotation));
+                body.SetTransformIgnoreContacts(ref position, Planar.AngleZ(t.Rotation));
                 body.Awake = true;
                 rb.SyncedVersion = t.Version;
             }
@@ -54,13 +56,13 @@ public sealed partial class PhysicsWorld2D
             var position = Planar.ToAether(t.Position);
             var angle = Planar.AngleZ(t.Rotation);
             // Setting the transform also refreshes the broad phase after a reshape.
-            if (reshaped || holder.Position != position || holder.Rotation != angle) holder.SetTransform(ref position, angle);
+            if (reshaped || holder.Position != position || holder.Rotation != angle) holder.SetTransformIgnoreContacts(ref position, angle);
         }
         else if (reshaped && c.Owner is { } owner)
         {
             ApplyMass(owner);
             var position = body.Position;
-            body.SetTransform(ref position, body.Rotation);
+            body.SetTransformIgnoreContacts(ref position, body.Rotation);
             body.Awake = true;
         }
         c.SyncedVersion = t.Version;

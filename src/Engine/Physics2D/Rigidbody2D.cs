@@ -21,6 +21,7 @@ public sealed class Rigidbody2D : Component
     private RigidbodyConstraints2D constraints;
     private Vector2 velocity;
     private float angularVelocity;
+    private bool continuousCollision;
 
     internal Body? Body;
     internal long SyncedVersion = -1;
@@ -104,6 +105,20 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>
+    /// Sweeps this body between steps so that it cannot tunnel through thin colliders (off by default: contacts are
+    /// found at the step's end pose, which costs far less with many bodies).
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set
+        {
+            continuousCollision = value;
+            if (Body is not null) ApplyContinuous(Body);
+        }
+    }
+
     /// <summary>Velocity in world units per second.</summary>
     public Vector2 Velocity
     {
@@ -169,8 +184,16 @@ public sealed class Rigidbody2D : Component
         body.AngularDamping = angularDrag;
         body.IgnoreGravity = gravityScale != 1f;
         body.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+        ApplyContinuous(body);
         velocity = default;
         angularVelocity = 0f;
+    }
+
+    private void ApplyContinuous(Body body)
+    {
+        // The engine sweeps a pair when either body asks for it; only a body marked continuous ever does.
+        body.IsBullet = continuousCollision;
+        body.IgnoreCCD = !continuousCollision;
     }
 
     internal static BodyType ToAether(RigidbodyType2D type) => type switch

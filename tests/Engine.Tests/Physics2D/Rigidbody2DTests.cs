@@ -217,4 +217,21 @@ public class Rigidbody2DTests
         app.Run(1);
         Assert.Equal(1f, rb.Velocity.Y, 3);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ContinuousCollision_FastBallAtThinWall_OnlyDiscreteTunnels(bool continuous, bool tunnels)
+    {
+        var app = new App();
+        Scene2D.Box("wall", Vector2.Zero, new Vector2(4f, 0.05f));
+        var ball = Scene2D.Ball("bullet", new Vector2(0f, 3.1f), radius: 0.05f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.ContinuousCollision = continuous;
+        rb.Velocity = new Vector2(0f, -100f);
+
+        app.Run(5);
+
+        Assert.Equal(tunnels, ball.Transform.Position.Y < 0f);
+    }
 }
