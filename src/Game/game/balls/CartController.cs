@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Objects;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Tweening;
+using Qorvanel.Managers.Events;
+using Qorvanel.Utility;
+
+/// <summary>
+/// The cart: a 2D trigger under the body that sinks. It swallows balls, sinks one step per ball and shows
+/// "count/required". The ball that fills it first disarms the ball check, so it never fails the level; then the
+/// cart raises <see cref="EventTypes.CloseCollision"/>, and <see cref="EventTypes.LevelSuccess"/> 2 s later, and
+/// drives away 2.5 s later. Leaving the level (<see cref="EventTypes.LoadSceneStart"/>) cancels both delays.
+/// </summary>
+public class CartController : Component, ITriggerBegin2D
+{
+    public const float SinkTime = 0.1f;
+    public const float SuccessDelay = 2f;
+    public const float DriveDelay = 2.5f;
+    public const float DriveTime = 4f;
+
+    /// <summary>The balls that fill the cart; below 1 reads as 1.</summary>
+    [Serialized] internal int requiredAmount = 1;
+
+    /// <summary>The sinking body's position when empty; only its y is used.</summary>
+    [Serialized] internal Vector3 topPos;
+
+    [Serialized] internal Vector3 bottomPos;
+
+    private float DownPercent;
+
+    /// <summary>The balls counted so far.</summary>
+    public float ballamount;
+
+    internal bool interact;
+    internal bool cantdestroy;
+    internal bool finito;
+
+    [Serialized] internal GameObject? Cart;
+    [Serialized] internal Transform? winPos;
+    [Serialized] internal ParticleSystem? GlowFX;
+    [Serialized] internal PhysicCloser? _physicCloser;
+    [Serialized] internal WorldText? amountText;
+
+    private readonly Action levelSuccess;
+    private readonly Action drive;
+    private readonly Action<BaseArgs?> leaveLevel;
+    private int successId;
+    private int driveId;
+    private bool successPending;
+    private bool drivePending;
+
+    public CartController()
+    {
+        levelSuccess = RaiseSuccess;
+        drive = Drive;
+        leaveLevel = CancelEnd;
+    }
+
+    public int RequiredAmount => requiredAmount;
+
+    public bool IsFull => finito;
+
+    protected override void OnStart()
+    {
+        requiredAmount = Math.Max(1, requiredAmount);
+        DownPercent = Vector3.Distance(bottomPos, topPos) / requiredAmount;
+        WriteAmount();
+        LevelBus.Bus.Register(EventTypes.LoadSceneStart, leaveLevel, true);
+    }
+
+    /// <summary>Sinks the body (the parent) to its step for the balls counted so far, in 0.1 s.</summary>
+    public void MoveDown()
+    {
+        var body = Transform.Parent ?? Transform;
+        body.TweenPositionY(topPos.Y - ballamount * DownPercent, SinkTime);
+    }
+
+    public void OnTriggerBegin2D(Collider2D other)
+    {
+        if (!other.CompareTag(BallController.BallTag) || cantdestroy) return;
+        if (!interact)
+        {
+            interact = true;
+            Singleton<CameraHolder>.Instance?.ChangeCamera(1);
+        }
+        var fills = !finito && ballamount + 1 >= requiredAmount;
+        if (fills && Singleton<IngameManager>.Instance is { } bookkeeping) bookkeeping.check = false;
+        other.GameObject.SetActive(false);
+        ballamount += 1;
+        WriteAmount();
+        if (GlowFX != null) GlowFX.Play();
+        GameplayFeedback.HeavyImpact();
+        GameplayFeedback.Play(AudioID.Collected);
+        if (ballamount <= requiredAmount) MoveDown();
+        if (ballamount >= requiredAmount && !finito) EndSequence();
+    }
+
+    private void EndSequence()
+    {
+        if (Singleton<IngameManager>.Instance is { } bookkeeping) bookkeeping.check = false;
+        cantdestroy = true;
+        if (_physicCloser != null) _physicCloser.GameObject.SetActive(true);
+        EventRunner.CloseCollision();
+        successPending = true;
+        successId = Delayer.Delay(SuccessDelay, levelSuccess);
+        drivePending = true;
+        driveId = Delayer.Delay(DriveDelay, drive);
+        finito = true;
+    }
+
+    private void RaiseSuccess()
+    {
+        successPending = false;
+        EventRunner.LevelSuccess();
+    }
+
+    private void Drive()
+    {
+        drivePending = false;
+        if (IsDestroyed || Cart == null || winPos == null) return;
+        Cart.Transform.TweenPosition(winPos.Position, DriveTime);
+    }
+
+    private void CancelEnd(BaseArgs? args)
+    {
+        if (successPending) Delayer.CancelDelay(successId);
+        if (drivePending) Delayer.CancelDelay(driveId);
+        successPending = false;
+        drivePending = false;
+    }
+
+    private void WriteAmount()
+    {
+        if (amountText == null) return;
+        amountText.text = ballamount.ToString(CultureInfo.InvariantCulture) + "/" + requiredAmount.ToString(CultureInfo.InvariantCulture);
+    }
+}

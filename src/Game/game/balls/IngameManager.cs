@@ -1,0 +1,61 @@
+using Engine.Objects;
+using Qorvanel.Managers.Events;
+
+/// <summary>
+/// The ball bookkeeping of a level: the tracked balls, and the ball check. While the check is armed (from
+/// <see cref="EventTypes.LevelStart"/> until <see cref="EventTypes.LoadSceneStart"/>, a full cart or the fail it
+/// raised), losing the last tracked ball raises <see cref="EventTypes.LevelFail"/>, inside the call that removed it.
+/// </summary>
+public class IngameManager : Singleton<IngameManager>
+{
+    /// <summary>The tracked balls, in the order they were added, each at most once.</summary>
+    public List<BallController> BallControllers = [];
+
+    /// <summary>The ball check: while set, an empty list fails the level.</summary>
+    public bool check;
+
+    private readonly Action<BaseArgs?> stopCheck;
+    private readonly Action<BaseArgs?> startCheck;
+
+    public IngameManager()
+    {
+        stopCheck = StopCheck;
+        startCheck = StartCheck;
+    }
+
+    protected override void OnStart()
+    {
+        var bus = LevelBus.Bus;
+        bus.Register(EventTypes.LoadSceneStart, stopCheck, true);
+        bus.Register(EventTypes.LevelStart, startCheck, true);
+    }
+
+    public void StopCheck(BaseArgs? args) => check = false;
+
+    public void StartCheck(BaseArgs? args) => check = true;
+
+    public void AddBall(BallController tempball)
+    {
+        ArgumentNullException.ThrowIfNull(tempball);
+        if (!BallControllers.Contains(tempball)) BallControllers.Add(tempball);
+    }
+
+    /// <summary>
+    /// Stops tracking <paramref name="tempball"/>; when that leaves the list empty while the check is armed, the
+    /// check disarms and the level fails, so one level fails once.
+    /// </summary>
+    public void RemoveBall(BallController tempball)
+    {
+        BallControllers.Remove(tempball);
+        if (BallControllers.Count > 0 || !check) return;
+        check = false;
+        EventRunner.LevelFail();
+    }
+
+    /// <summary>Makes the most recently added ball still tracked explode; nothing when none is.</summary>
+    public void RemoveDirect()
+    {
+        if (BallControllers.Count == 0) return;
+        BallControllers[^1].Explode();
+    }
+}

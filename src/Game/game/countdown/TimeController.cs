@@ -1,0 +1,164 @@
+using System.Globalization;
+using Engine.Objects;
+using Engine.Scenes;
+using Engine.UI;
+using Qorvanel.Managers;
+using Qorvanel.Managers.Events;
+using Qorvanel.Managers.Game;
+using Qorvanel.Utility;
+
+/// <summary>
+/// A level's countdown, written as "mm:ss" into the HUD's countdown label. It shows the full time until
+/// <see cref="EventTypes.LevelStart"/>, then counts down in game time (standing still at time scale 0). When it runs
+/// out the label stays at "00:00" and <see cref="EventTypes.LevelFail"/> follows 1.6 s later; it never shows a
+/// negative time. A full cart (<see cref="EventTypes.CloseCollision"/>) stops it where it is, and leaving the level
+/// (<see cref="EventTypes.LoadSceneStart"/>) cancels a pending fail. Without a label it does nothing.
+/// </summary>
+public class TimeController : WzBehaviour
+{
+    public const float FailNoticeDelay = 1f;
+    public const float FailDelay = 0.6f;
+
+    private enum Phase
+    {
+        Waiting,
+        Running,
+        RanOut,
+        Stopped,
+    }
+
+    /// <summary>The label written; the start-up replaces it with the HUD's (<c>GamePanel.cdtime</c>) when the hub has a HUD.</summary>
+    [Serialized] internal Text? countdownText;
+
+    private float currentTime;
+    private Phase phase;
+    private bool loaded;
+
+    public MainManager? mainManager;
+
+    /// <summary>The level's time in seconds.</summary>
+    [Serialized] internal float desiredtime = 60f;
+
+    private readonly Action<BaseArgs?> levelStarted;
+    private readonly Action<BaseArgs?> cartFull;
+    private readonly Action<BaseArgs?> leaveLevel;
+    private readonly Action failNotice;
+    private readonly Action fail;
+    private int noticeId;
+    private int failId;
+    private bool noticePending;
+    private bool failPending;
+
+    public TimeController()
+    {
+        levelStarted = LevelStarted;
+        cartFull = CartFull;
+        leaveLevel = LeaveLevel;
+        failNotice = FailNotice;
+        fail = Fail;
+    }
+
+    /// <summary>Seconds left.</summary>
+    public float CurrentTime => currentTime;
+
+    public bool IsRunning => phase == Phase.Running;
+
+    public Text? CountdownText => countdownText;
+
+    protected override void OnStart()
+    {
+        mainManager = MonoSingleton<MainManager>.Instance;
+        countdownText = HudLabel(mainManager) ?? countdownText;
+        var bus = LevelBus.Bus;
+        bus.Register(EventTypes.LevelStart, levelStarted, true);
+        bus.Register(EventTypes.CloseCollision, cartFull, true);
+        bus.Register(EventTypes.LoadSceneStart, leaveLevel, true);
+    }
+
+    public override void OnSceneLoadComplete()
+    {
+        currentTime = desiredtime;
+        if (countdownText != null) UpdateCountdownText();
+        loaded = true;
+    }
+
+    /// <summary>Every <see cref="EventTypes.LevelStart"/> heard starts the countdown again from the full time.</summary>
+    public void LevelStarted(BaseArgs? args)
+    {
+        phase = Phase.Running;
+        currentTime = desiredtime;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (countdownText == null) return;
+        switch (phase)
+        {
+            case Phase.Running when currentTime > 0f:
+                currentTime -= App.Time.DeltaTime;
+                UpdateCountdownText();
+                break;
+            case Phase.Running:
+                RunOut();
+                break;
+            case Phase.Waiting when loaded:
+                currentTime = desiredtime;
+                UpdateCountdownText();
+                break;
+        }
+    }
+
+    private void RunOut()
+    {
+        currentTime = 0f;
+        phase = Phase.RanOut;
+        UpdateCountdownText();
+        noticePending = true;
+        noticeId = Delayer.Delay(FailNoticeDelay, failNotice);
+    }
+
+    private void FailNotice()
+    {
+        noticePending = false;
+        failPending = true;
+        failId = Delayer.Delay(FailDelay, fail);
+        if (countdownText != null) UpdateCountdownText();
+    }
+
+    private void Fail()
+    {
+        failPending = false;
+        EventRunner.LevelFail();
+    }
+
+    private void CartFull(BaseArgs? args)
+    {
+        if (phase is Phase.Running or Phase.Waiting) phase = Phase.Stopped;
+    }
+
+    private void LeaveLevel(BaseArgs? args)
+    {
+        if (noticePending) Delayer.CancelDelay(noticeId);
+        if (failPending) Delayer.CancelDelay(failId);
+        noticePending = false;
+        failPending = false;
+    }
+
+    /// <summary>Writes the time left as "mm:ss", floored to whole seconds, never below "00:00".</summary>
+    private void UpdateCountdownText() => countdownText!.Content = Format(currentTime);
+
+    public static string Format(float seconds)
+    {
+        var left = Math.Max(0f, seconds);
+        var minutes = (int)MathF.Floor(left / 60f);
+        var rest = (int)MathF.Floor(left % 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, rest);
+    }
+
+    /// <summary>The HUD's countdown label, or null without menus or HUD.</summary>
+    private static Text? HudLabel(MainManager hub)
+    {
+        var hud = hub.MenuManager?.GamePanel;
+        return hud != null ? hud.cdtime : null;
+    }
+}
