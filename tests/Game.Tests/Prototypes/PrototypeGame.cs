@@ -1,9 +1,11 @@
 using Engine;
 using Engine.Objects;
+using Engine.Scenes;
 using Game.Tests.Services;
 using Qorvanel.Managers;
 using Qorvanel.Managers.Currencies;
 using Qorvanel.Managers.Events;
+using Qorvanel.Managers.Pool;
 
 namespace Game.Tests.Prototypes;
 
@@ -13,10 +15,13 @@ namespace Game.Tests.Prototypes;
 /// </summary>
 internal sealed class PrototypeGame : IDisposable
 {
-    public PrototypeGame(Action<ServiceGame>? beforeStart = null)
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "prototype-tests-" + Guid.NewGuid().ToString("N"));
+
+    /// <param name="beforeStart">Wires more managers on the hub (a pool) before the start-up runs.</param>
+    public PrototypeGame(Action<PrototypeGame>? beforeStart = null)
     {
         Services.Hub.currencyManager = Currencies;
-        beforeStart?.Invoke(Services);
+        beforeStart?.Invoke(this);
         Services.Start();
     }
 
@@ -48,5 +53,48 @@ internal sealed class PrototypeGame : IDisposable
 
     public GameObject Object(string name, Transform? parent = null) => Services.Object(name, parent);
 
-    public void Dispose() => Services.Dispose();
+    /// <summary>Writes a template file holding <paramref name="rootObject"/> (one object's JSON) and returns it.</summary>
+    public Template Template(string name, string rootObject)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".template.json");
+        File.WriteAllText(path, "{ \"objects\": [ " + rootObject + " ] }");
+        var assets = AssetDatabase.Of(App);
+        assets.RegisterTemplateFile(name, path);
+        return assets.GetTemplate(name);
+    }
+
+    /// <summary>
+    /// Puts a pool on the hub whose entry k (for <see cref="PoolID"/> k) makes <paramref name="entries"/>[k]'s
+    /// objects, which go back by themselves when deactivated. Call before the start-up.
+    /// </summary>
+    public PoolingManager AddPool(params (Template Template, int Count)[] entries)
+    {
+        var parent = Object("PoolParent").Transform;
+        var pool = Object("PoolingManager").AddComponent<PoolingManager>();
+        pool.poolingData = new ScriptablePooling
+        {
+            poolObjects = [.. entries.Select((e, k) => new PoolObject
+            {
+                objectPrefab = e.Template,
+                poolName = ((PoolID)k).ToString(),
+                objectCount = e.Count,
+                goBackOnDisable = true,
+            })],
+        };
+        pool.poolParent = parent;
+        Hub.poolingManager = pool;
+        return pool;
+    }
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 }
