@@ -9,6 +9,12 @@ public class FillPanel : Component
     /// <summary>A UI image of the filled kind.</summary>
     public Image? fillImage;
 
+    // A data file cannot name an image's own "type" (the key names the component), so the bar makes its image filled.
+    protected override void OnCreated()
+    {
+        if (fillImage is not null) fillImage.Type = ImageType.Filled;
+    }
+
     /// <summary>Sets the image's fill amount (which the image clamps to 0..1).</summary>
     public virtual void SetFill(float fillAmount)
     {

@@ -1,0 +1,124 @@
+using Engine;
+using Engine.Diagnostics;
+using Engine.Objects;
+using Engine.UI;
+using Game.Shell;
+using Qorvanel.Managers;
+using Qorvanel.Managers.Events;
+using Qorvanel.Utility;
+
+namespace Game.Tests.Ui;
+
+/// <summary>The menus as "ManagerScene" ships them, started by the real boot and start-up and played with taps.</summary>
+public sealed class ManagerSceneMenusTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "manager-menus-" + Guid.NewGuid().ToString("N"));
+    private readonly CaptureLogSink log = new();
+    private readonly IDisposable capture;
+    private readonly App app = new();
+    private readonly ScriptedInput input = new();
+    private readonly List<string> raised = [];
+
+    public ManagerSceneMenusTests()
+    {
+        capture = Log.CaptureThread(log);
+        var context = new BootContext(app, new ShellOptions { Headless = true, Seed = 1 },
+            Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(folder, "prefs.json")) { Input = input };
+        BootSequence.CreateDefault().Run(context);
+        // The boot scene hands over to ManagerScene; the SDK's readiness runs the start-up; the first level loads.
+        app.StepSeconds(1.5f);
+        var bus = MonoSingleton<MainManager>.Instance.EventManager!;
+        foreach (var e in new[] { EventTypes.LevelStart, EventTypes.LevelSuccess, EventTypes.LoadSceneStart, EventTypes.LevelFinish, EventTypes.LevelRestart, EventTypes.OnPause, EventTypes.OnResume })
+            bus.Register(e, _ => raised.Add(e.ToString()), false);
+    }
+
+    public void Dispose()
+    {
+        capture.Dispose();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private MenuManager Menus => MonoSingleton<MainManager>.Instance.MenuManager!;
+
+    private GameObject Root => app.Scenes.GetSceneByName("ManagerScene")!.GetRootGameObjects().Single(o => o.Name == "Menus");
+
+    private GameObject Find(string path) =>
+        Root.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"no {path} under Menus");
+
+    private void Tap(string path)
+    {
+        var centre = UiGeometry.ScreenRect(Find(path).RectTransform!).Center;
+        input.Down(centre.X, centre.Y);
+        app.Step(Frame);
+        input.Up(centre.X, centre.Y);
+        app.Step(Frame);
+    }
+
+    private void NoErrors() =>
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Exception", StringComparison.Ordinal) || l.StartsWith("Warning", StringComparison.Ordinal));
+
+    [Fact]
+    public void StartUp_ShippedMenus_ShowTheHudAndTheTapPageOverAnOpenWipe()
+    {
+        var hud = Menus.GamePanel!;
+
+        Assert.Equal("Level 1", hud.levelText!.Content);
+        Assert.Equal("2", hud.nextLevelText!.Content);
+        Assert.Single(hud.currencyPanels);
+        Assert.Equal("0", hud.currencyPanels[0].currencyAmountText!.Content);
+        Assert.True(Find("TutorialCanvas/TutorialPanel/TapPage").ActiveSelf);
+        Assert.False(Find("TutorialCanvas/TutorialPanel/SwipePage").ActiveSelf);
+        Assert.Equal(1f, hud.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(Find("LoadingCanvas/LoadingPanel/Wipe").RectTransform!.Size.X >= 2203f);
+        string[] order = ["HudCanvas", "EndCanvas", "SettingsCanvas", "TutorialCanvas", "LoadingCanvas"];
+        var sorts = order.Select(n => Find(n).GetComponent<Canvas>()!.SortOrder).ToArray();
+        Assert.Equal(sorts.Order(), sorts);
+        Assert.Equal(sorts.Distinct().Count(), sorts.Length);
+        Assert.Same(Root, MonoSingleton<MainManager>.Instance.CurrencyDropManager!.GameObject);
+        NoErrors();
+    }
+
+    [Fact]
+    public void Road_TapToStartWinNextLevel_ReachesLevelTwoThroughTheWipe()
+    {
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        Assert.Equal(["LevelStart"], raised);
+        Assert.False(Find("TutorialCanvas/TutorialPanel").ActiveSelf);
+
+        input.Key("W");
+        app.StepSeconds(1.6f);
+        Assert.True(Find("EndCanvas/WinPanel").ActiveSelf);
+        Assert.Equal("Level 1", Find("EndCanvas/WinPanel/Card/LevelText").GetComponent<Text>()!.Content);
+        Tap("EndCanvas/WinPanel/Card/NextButton");
+        Tap("EndCanvas/WinPanel/Card/NextButton");
+        app.StepSeconds(2.5f);
+
+        Assert.Equal(["LevelStart", "LevelSuccess", "LoadSceneStart", "LevelFinish"], raised);
+        Assert.Equal("Level 2", Menus.GamePanel!.levelText!.Content);
+        Assert.True(Find("TutorialCanvas/TutorialPanel").ActiveSelf);
+        Assert.False(Find("EndCanvas/WinPanel").ActiveSelf);
+        Assert.Contains("Level2", app.Scenes.LoadedScenes().Select(s => s.Name));
+        NoErrors();
+    }
+
+    [Fact]
+    public void Settings_GearTogglesAndClose_PauseSaveTheSwitchAndResume()
+    {
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+
+        Tap("HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton");
+        app.StepSeconds(0.4f);
+        Assert.Equal(0f, app.Time.TimeScale);
+        Tap("SettingsCanvas/SettingsPanel/Window/MusicRow/Toggle");
+        Tap("SettingsCanvas/SettingsPanel/Window/CloseButton");
+        app.StepSeconds(0.4f);
+
+        Assert.Equal(1f, app.Time.TimeScale);
+        Assert.False(MonoSingleton<MainManager>.Instance.SettingsManager!.Music);
+        Assert.Equal(["LevelStart", "OnPause", "OnResume"], raised);
+        Assert.False(Find("SettingsCanvas/SettingsPanel").ActiveSelf);
+        NoErrors();
+    }
+}
