@@ -27,9 +27,17 @@ internal sealed class PlayRig : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "gameplay-tests-" + Guid.NewGuid().ToString("N"));
     private readonly TapSource taps = new();
 
-    public PlayRig(bool withPool = false)
+    /// <param name="withPool">Gives the hub a pool: of small test templates, or the game's own with <paramref name="gameAssets"/>.</param>
+    /// <param name="gameAssets">Mounts the game's asset folder, so its templates and data assets load.</param>
+    public PlayRig(bool withPool = false, bool gameAssets = false)
     {
         GameServices.Install(App, haptics: Haptics);
+        if (gameAssets)
+        {
+            var root = Path.Combine(AppContext.BaseDirectory, "assets");
+            AssetDatabase.Of(App).Mount(root);
+            global::Game.Shell.BootSequence.RegisterMedia(App, root);
+        }
         InputModule.Of(App).SetSource(taps);
         Hub = TestGame.Add<MainManager>(App, "MainManager");
         Audio = TestGame.Add<AudioManager>(App, "AudioManager");
@@ -39,7 +47,7 @@ internal sealed class PlayRig : IDisposable
             AudioData = [.. Enum.GetValues<AudioID>().Select(id => new AudioData(id.ToString(), new AudioClip(id.ToString(), new float[2000], 1, 10), isMusic: false))],
         };
         Hub.audioManager = Audio;
-        if (withPool) Pool = MakePool();
+        if (withPool) Pool = gameAssets ? GamePool() : MakePool();
         Game.Sdk.BecomeReady();
         foreach (var e in new[] { EventTypes.LevelStart, EventTypes.LevelFail, EventTypes.LevelSuccess, EventTypes.CloseCollision, EventTypes.LoadSceneStart })
             Bus.Register(e, _ => Raised.Add(e), false);
@@ -110,6 +118,20 @@ internal sealed class PlayRig : IDisposable
         assets.RegisterTemplateFile(name, path);
         return assets.GetTemplate(name);
     }
+
+    private PoolingManager GamePool()
+    {
+        var holder = Object("PoolingManager");
+        var pool = holder.AddComponent<PoolingManager>();
+        pool.poolParent = Object("Pool", parent: holder.Transform).Transform;
+        pool.poolingData = AssetDatabase.Of(App).GetAsset<ScriptablePooling>("ScriptablePooling");
+        Hub.poolingManager = pool;
+        return pool;
+    }
+
+    /// <summary>An instance of one of the game's templates (needs <c>gameAssets</c>).</summary>
+    public GameObject Instance(string template, Vector3 position) =>
+        AssetDatabase.Of(App).GetTemplate(template).Instantiate(App, null, position, null);
 
     private PoolingManager MakePool()
     {
