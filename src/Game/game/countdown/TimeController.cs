@@ -48,6 +48,8 @@ public class TimeController : WzBehaviour
     private int failId;
     private bool noticePending;
     private bool failPending;
+    private int shownSeconds = -1;
+    private string? shownText;
 
     public TimeController()
     {
@@ -145,7 +147,15 @@ public class TimeController : WzBehaviour
     }
 
     /// <summary>Writes the time left as "mm:ss", floored to whole seconds, never below "00:00".</summary>
-    private void UpdateCountdownText() => countdownText!.Content = Format(currentTime);
+    private void UpdateCountdownText()
+    {
+        // The text changes once a second: it is made anew only then, or when the label no longer shows it.
+        var whole = (int)MathF.Floor(Math.Max(0f, currentTime));
+        if (whole == shownSeconds && ReferenceEquals(countdownText!.Content, shownText)) return;
+        shownSeconds = whole;
+        shownText = Format(currentTime);
+        countdownText!.Content = shownText;
+    }
 
     public static string Format(float seconds)
     {
