@@ -29,7 +29,7 @@ public sealed class ScrewTests : IDisposable
     [InlineData("HT BG", "-", "Top", 2, 1, false)]
     [InlineData("HT HB", "SB", "Top", 3, 2, false)]
     [InlineData("HT E1", "-", "E1", 2, 2, false)]
-    public void Tap_StateTable_ActsAsTheTableSays(string taps, string active, string stHole, int sounds, int haptics, bool logged)
+    public void Tap_Sequences_LiftCloseSwapOrMoveTheScrews(string taps, string active, string stHole, int sounds, int haptics, bool logged)
     {
         foreach (var tap in taps.Split(' '))
         {
