@@ -1,5 +1,4 @@
 using Engine.Diagnostics;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -120,7 +119,7 @@ public sealed partial class PhysicsWorld2D
         if (staticTouching.Contains(key) || ignored.Contains(key)) return true;
         own.Body.GetTransform(out Transform xfA);
         candidate.Body.GetTransform(out Transform xfB);
-        if (!Collision.TestOverlap(own.Shape, 0, candidate.Shape, 0, ref xfA, ref xfB)) return true;
+        if (!Overlap2D.Test(own.Shape, xfA, candidate.Shape, xfB)) return true;
         staticTouching.Add(key);
         if (!staticTouchingBefore.Contains(key)) pending.Add(new TriggerContact(trigger, trigger.Id, other, other.Id));
         return true;
