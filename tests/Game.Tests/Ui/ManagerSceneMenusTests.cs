@@ -111,12 +111,20 @@ public sealed class ManagerSceneMenusTests : IDisposable
         Tap("HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton");
         app.StepSeconds(0.4f);
         Assert.Equal(0f, app.Time.TimeScale);
+        var mixer = Engine.Audio.AudioMixer.For(app);
         Tap("SettingsCanvas/SettingsPanel/Window/MusicRow/Toggle");
+        // The music fades out in real time, while the game stands paused.
+        app.StepFrames(3);
+        Assert.InRange(mixer.GetFloat(AudioManager.MusicVolume), -79f, -1f);
+        app.StepSeconds(0.5f);
+        Assert.Equal(AudioManager.VolumeOff, mixer.GetFloat(AudioManager.MusicVolume));
+        Assert.Equal(AudioManager.VolumeOn, mixer.GetFloat(AudioManager.SoundVolume));
         Tap("SettingsCanvas/SettingsPanel/Window/CloseButton");
         app.StepSeconds(0.4f);
 
         Assert.Equal(1f, app.Time.TimeScale);
         Assert.False(MonoSingleton<MainManager>.Instance.SettingsManager!.Music);
+        Assert.Equal(0, app.GetService<Engine.Storage.IPreferenceStore>()!.GetInt(SettingsManager.MusicKey, 1));
         Assert.Equal(["LevelStart", "OnPause", "OnResume"], raised);
         Assert.False(Find("SettingsCanvas/SettingsPanel").ActiveSelf);
         NoErrors();

@@ -16,6 +16,10 @@ public class IncrementText : Component
     private TweenHandle incrementTween;
 
     private float number;
+
+    // The text is rebuilt only when the whole number shown changes.
+    private long written;
+    private bool hasWritten;
     private readonly Func<float> readNumber;
     private readonly Action<float> writeNumber;
 
@@ -33,6 +37,7 @@ public class IncrementText : Component
     {
         incrementTween.Kill(complete: false);
         number = from;
+        hasWritten = false;
         var seconds = float.IsFinite(duration) && duration > 0f ? duration : 0f;
         incrementTween = TweenEngine.Of(App).To(readNumber, writeNumber, to, seconds).SetEase(ease).SetUnscaledTime();
     }
@@ -43,6 +48,9 @@ public class IncrementText : Component
         if (myText is null) return;
         // Truncation toward zero; -0.5 shows as 0, not "-0".
         var shown = float.IsFinite(value) ? (long)MathF.Truncate(value) : 0L;
+        if (hasWritten && shown == written) return;
         myText.Content = before + shown.ToString(CultureInfo.InvariantCulture) + after;
+        written = shown;
+        hasWritten = true;
     }
 }
