@@ -16,10 +16,13 @@ internal sealed class ObjectTreeBuilder
 
     private static readonly HashSet<string> ComponentSkip = ["type"];
 
+    // A component with a field named "type" names its own type with "$type", which frees "type" for the field.
+    private static readonly HashSet<string> DollarTypeSkip = ["$type"];
+
     private readonly App app;
     private readonly BindContext context;
     private readonly FieldBinder binder;
-    private readonly List<(object Target, JsonElement Fields, string Path, string Prefix)> binds = [];
+    private readonly List<(object Target, JsonElement Fields, string Path, string Prefix, HashSet<string> Skip)> binds = [];
     private readonly List<(GameObject Root, JsonElement Overrides, string Path, Dictionary<string, GameObject> Map)> overrides = [];
 
     public ObjectTreeBuilder(App app, BindContext context)
@@ -50,7 +53,7 @@ internal sealed class ObjectTreeBuilder
 
     private void Finish()
     {
-        foreach (var (target, fields, path, prefix) in binds) binder.BindObject(target, fields, path, prefix, ComponentSkip);
+        foreach (var (target, fields, path, prefix, skip) in binds) binder.BindObject(target, fields, path, prefix, skip);
         binds.Clear();
         foreach (var (root, json, path, map) in overrides) ApplyOverrides(root, json, path, map);
         overrides.Clear();
@@ -90,12 +93,13 @@ internal sealed class ObjectTreeBuilder
                 throw new DataFileException(context.File, path, "components", "expected an array");
             foreach (var c in components.EnumerateArray())
             {
-                if (!c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
-                    throw new DataFileException(context.File, path, "components", "a component entry needs a \"type\"");
+                var dollar = c.TryGetProperty("$type", out var typeName);
+                if ((!dollar && !c.TryGetProperty("type", out typeName)) || typeName.ValueKind != JsonValueKind.String)
+                    throw new DataFileException(context.File, path, "components", "a component entry needs a \"type\" (or \"$type\")");
                 var type = TypeRegistry.Resolve(typeName.GetString()!, typeof(Component), context.File, path, "type");
                 var component = (Component)Activator.CreateInstance(type)!;
                 go.Attach(component);
-                binds.Add((component, c, path, type.Name + "."));
+                binds.Add((component, c, path, type.Name + ".", dollar ? DollarTypeSkip : ComponentSkip));
             }
         }
         if (entry.TryGetProperty("children", out var children))

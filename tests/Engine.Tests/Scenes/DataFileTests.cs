@@ -35,6 +35,11 @@ public sealed class Holder : Component
     protected internal override void OnCreated() => createdCount = count;
 }
 
+public sealed class Typed : Component
+{
+    public Mood type;
+}
+
 public sealed class Entry
 {
     public string key = "";
@@ -144,6 +149,18 @@ public sealed class DataFileTests : IDisposable
         Assert.Null(app.Scenes.GetSceneByName("Bad"));
         Assert.Null(GameObject.Find("A"));
         Assert.True(capture.Contains("Bad.scene.json"));
+    }
+
+    [Fact]
+    public void DollarType_NamesTheComponent_AndFreesTypeForItsField()
+    {
+        var (app, _) = Mount(new()
+        {
+            ["scenes/T.scene.json"] = """{ "objects": [ { "name": "A", "components": [ { "$type": "Typed", "type": "Angry" } ] } ] }""",
+        });
+        app.Scenes.LoadScene("T");
+        app.Step(1 / 60f);
+        Assert.Equal(Mood.Angry, GameObject.Find("A")!.GetComponent<Typed>()!.type);
     }
 
     [Fact]
