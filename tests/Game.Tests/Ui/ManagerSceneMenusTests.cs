@@ -103,6 +103,20 @@ public sealed class ManagerSceneMenusTests : IDisposable
         NoErrors();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PickupEffect_ShippedPoolTemplates_PopJumpAndAwardTheCurrency(bool fly)
+    {
+        var hub = MonoSingleton<MainManager>.Instance;
+        var camera = Engine.Rendering.Camera.Main!;
+        var start = camera.Transform.Position + camera.Transform.Forward * 8f;
+        hub.CurrencyDropManager!.CurrencyDropElement(CurrencyDropElement.Diamond, start, 1f, 25, 0, fly, 0.5f, 1f, 0.5f);
+        app.StepSeconds(4f);
+        Assert.Equal(25, hub.CurrencyManager!.currencies[0].currencyAmount);
+        NoErrors();
+    }
+
     [Fact]
     public void Settings_GearTogglesAndClose_PauseSaveTheSwitchAndResume()
     {
