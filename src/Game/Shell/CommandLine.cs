@@ -4,7 +4,8 @@ namespace Game.Shell;
 
 /// <summary>
 /// Reads the game's command line. Options take their value as the next argument or after '='
-/// (<c>--frames 120</c> or <c>--frames=120</c>); each may be given once.
+/// (<c>--frames 120</c> or <c>--frames=120</c>); each may be given once, but <c>--screenshot</c>, which may be
+/// given once per shot.
 /// </summary>
 internal static class CommandLine
 {
@@ -22,7 +23,8 @@ internal static class CommandLine
           --prefs FILE             the preference file (default $XDG_DATA_HOME/ScrewPlateGame/prefs.json)
           --log FILE               the log file (default $XDG_STATE_HOME/ScrewPlateGame/game.log)
           --seed N                 seed of the shared random source (default: a fresh seed, logged)
-          --screenshot FRAME:FILE  save the window as a PNG after frame FRAME is drawn (windowed only)
+          --screenshot FRAME:FILE  save the window as a PNG after frame FRAME is drawn (windowed only);
+                                   give it once per shot
           --levels NAME            the level configuration to play (default "game")
           --gizmos                 draw the debug gizmos (e.g. the polygon tester's points)
           --help                   show this text
@@ -36,6 +38,7 @@ internal static class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         var options = new ShellOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var shots = new List<ScreenshotRequest>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -54,7 +57,7 @@ internal static class CommandLine
             if (name is "-h") name = "--help";
             if (!name.StartsWith("--", StringComparison.Ordinal))
                 throw new CommandLineException($"Unexpected argument '{arg}': the game takes only options (see --help).");
-            if (!seen.Add(name) && IsKnown(name))
+            if (!seen.Add(name) && IsKnown(name) && name != "--screenshot")
                 throw new CommandLineException($"The option {name} is given twice; give it once.");
 
             string Value(string what)
@@ -107,7 +110,7 @@ internal static class CommandLine
                     options = options with { Seed = seed };
                     break;
                 case "--screenshot":
-                    options = options with { Screenshot = ParseScreenshot(Value("FRAME:FILE")) };
+                    shots.Add(ParseScreenshot(Value("FRAME:FILE")));
                     break;
                 case "--levels":
                     var levels = Value("a level configuration name");
@@ -118,6 +121,7 @@ internal static class CommandLine
                     throw new CommandLineException($"Unknown option '{name}'.");
             }
         }
+        if (shots.Count > 0) options = options with { Screenshots = [.. shots.OrderBy(s => s.Frame)] };
         Check(options);
         return options;
     }
@@ -125,13 +129,15 @@ internal static class CommandLine
     private static void Check(ShellOptions options)
     {
         if (options.Help) return;
-        if (options.Screenshot is { } shot)
-        {
-            if (options.Headless)
-                throw new CommandLineException("--screenshot needs a window, and --headless has none: drop one of the two.");
-            if (options.Frames is { } frames && shot.Frame > frames)
-                throw new CommandLineException($"--screenshot asks for frame {shot.Frame}, but --frames stops after frame {frames}.");
-        }
+        if (options.Screenshots.Count == 0) return;
+        if (options.Headless)
+            throw new CommandLineException("--screenshot needs a window, and --headless has none: drop one of the two.");
+        var last = options.Screenshots[^1];
+        if (options.Frames is { } frames && last.Frame > frames)
+            throw new CommandLineException($"--screenshot asks for frame {last.Frame}, but --frames stops after frame {frames}.");
+        var file = options.Screenshots.GroupBy(s => Path.GetFullPath(s.File), StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
+        if (file is not null)
+            throw new CommandLineException($"--screenshot saves two shots to '{file.First().File}': give each shot its own file.");
     }
 
     private static long PositiveCount(string option, string text)

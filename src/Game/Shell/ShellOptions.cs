@@ -22,7 +22,8 @@ internal sealed record ShellOptions
 
     public int? Seed { get; init; }
 
-    public ScreenshotRequest? Screenshot { get; init; }
+    /// <summary>The shots to save, in frame order; <c>--screenshot</c> may be given more than once.</summary>
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
 
     /// <summary>The level configuration data asset to play.</summary>
     public string Levels { get; init; } = DefaultLevels;

@@ -6,14 +6,14 @@ using Engine.Platform;
 
 namespace Game.Shell;
 
-/// <summary>Runs the game in a window, and takes the screenshot the command line asked for.</summary>
+/// <summary>Runs the game in a window, and takes the screenshots the command line asked for.</summary>
 internal static class WindowRunner
 {
     public const string Title = "Screw Plate";
 
     /// <summary>
     /// Opens the window, boots the game in it (GPU resources need the window first), runs the loop and closes the
-    /// window. Returns false when the screenshot failed.
+    /// window. Returns false when a screenshot failed or its frame never came.
     /// </summary>
     public static bool Run(App app, ShellOptions options, Func<AppSettings> boot, Action<App, AppSettings> notifyQuit)
     {
@@ -32,20 +32,26 @@ internal static class WindowRunner
         settings.IsPlaying = true;
 
         var screenshotOk = true;
-        var shot = options.Screenshot;
-        Action<long>? afterDraw = shot is null ? null : frame =>
+        var shots = options.Screenshots;
+        var next = 0;
+        // The shots are in frame order, so each frame looks at the next one only.
+        Action<long>? afterDraw = shots.Count == 0 ? null : frame =>
         {
-            if (frame != shot.Frame) return;
-            screenshotOk = RaylibWindow.SaveScreenshot(shot.File);
-            if (screenshotOk) Log.Line($"screenshot of frame {frame} saved to {Path.GetFullPath(shot.File)}");
+            for (; next < shots.Count && shots[next].Frame <= frame; next++)
+            {
+                var shot = shots[next];
+                var saved = RaylibWindow.SaveScreenshot(shot.File);
+                if (saved) Log.Line($"screenshot of frame {frame} saved to {Path.GetFullPath(shot.File)}");
+                screenshotOk &= saved;
+            }
         };
 
         var end = window.Run(app, settings, options.Frames ?? 0, afterDraw);
         // While the window is still open: quit hooks may still touch what it owns.
         notifyQuit(app, settings);
-        if (shot is not null && app.Time.FrameCount < shot.Frame)
+        if (next < shots.Count)
         {
-            Log.Error($"no screenshot: the game ended ({end}) at frame {app.Time.FrameCount}, before frame {shot.Frame}");
+            Log.Error($"no screenshot of frame {shots[next].Frame}{(shots.Count - next > 1 ? $" and {shots.Count - next - 1} later" : "")}: the game ended ({end}) at frame {app.Time.FrameCount}");
             screenshotOk = false;
         }
         return screenshotOk;

@@ -28,9 +28,18 @@ public sealed class CommandLineTests
             PrefsFile = "p.json",
             LogFile = "g.log",
             Seed = -7,
-            Screenshot = new ScreenshotRequest(20, "out/shot.png"),
             Levels = "prototypes",
-        }, options);
+        }, options with { Screenshots = [] });
+        Assert.Equal([new ScreenshotRequest(20, "out/shot.png")], options.Screenshots);
+    }
+
+    [Fact]
+    public void Parse_ScreenshotGivenSeveralTimes_KeepsEveryShotInFrameOrder()
+    {
+        var options = CommandLine.Parse(["--screenshot", "90:c.png", "--frames", "100", "--screenshot=5:a.png", "--screenshot", "40:b.png", "--screenshot", "40:b2.png"]);
+
+        Assert.Equal([new ScreenshotRequest(5, "a.png"), new ScreenshotRequest(40, "b.png"), new ScreenshotRequest(40, "b2.png"), new ScreenshotRequest(90, "c.png")],
+            options.Screenshots);
     }
 
     [Fact]
@@ -64,6 +73,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot 0:a.png", "the frame '0' must be a whole number of 1 or more")]
     [InlineData("--headless --screenshot 5:a.png", "--screenshot needs a window, and --headless has none")]
     [InlineData("--frames 10 --screenshot 20:a.png", "frame 20, but --frames stops after frame 10")]
+    [InlineData("--frames 10 --screenshot 5:a.png --screenshot 20:b.png", "frame 20, but --frames stops after frame 10")]
+    [InlineData("--screenshot 5:a.png --screenshot 9:./a.png", "saves two shots to 'a.png'")]
     [InlineData("--levels", "--levels needs a level configuration name")]
     public void Parse_BadArguments_ThrowWithAClearMessage(string commandLine, string message)
     {
