@@ -82,9 +82,18 @@ public sealed partial class PhysicsWorld2D
             var angle = body.Rotation;
             if (position == rb.StepStartPosition && angle == rb.StepStartAngle) continue;
             var t = rb.Transform;
-            var old = t.Position;
-            t.Position = new Vector3(position.X, position.Y, old.Z);
-            if ((flags & RigidbodyConstraints2D.FreezeRotation) == 0) t.Rotation = Planar.FromAngleZ(angle);
+            var rotate = (flags & RigidbodyConstraints2D.FreezeRotation) == 0;
+            if (t.Parent is null)
+            {
+                // A root's local pose is its world pose; skipping the world matrix keeps a thousand balls cheap.
+                t.LocalPosition = new Vector3(position.X, position.Y, t.LocalPosition.Z);
+                if (rotate) t.LocalRotation = Planar.FromAngleZ(angle);
+            }
+            else
+            {
+                t.Position = new Vector3(position.X, position.Y, t.Position.Z);
+                if (rotate) t.Rotation = Planar.FromAngleZ(angle);
+            }
             rb.SyncedVersion = t.Version;
             var attached = rb.Colliders;
             for (var j = 0; j < attached.Count; j++) attached[j].SyncedVersion = attached[j].Transform.Version;
