@@ -14,7 +14,10 @@ namespace Bench.Physics;
 /// One 2D fixed step of the funnel ball run (<see cref="FunnelLayout"/>) with 100 and 1 000 dynamic circles:
 /// the engine's step (transform sync, simulation, write-back, trigger delivery to components) against the same
 /// scene in bare Aether.Physics2D (the baseline). Each iteration is a single step, so Median and P99 are per-step
-/// figures; Ratio is the engine's overhead and Allocated is bytes per step (target 0 B).
+/// figures; Ratio is the engine's overhead and Allocated is bytes per step. The two scenes evolve identically, step
+/// for step, so a difference is the engine's own work (each variant runs in its own process: machine load shows in
+/// Ratio too). The engine's sync and delivery allocate nothing; Aether itself allocates about 1.2 KB a step here,
+/// in both variants (its sensor overlap test builds its shape proxies on the heap).
 /// </summary>
 [Config(typeof(StepConfig))]
 [MemoryDiagnoser]
