@@ -89,7 +89,8 @@ public class QueryTests
         hidden.SetActive(false);
 
         Assert.Equal([kept.GetComponent<SphereCollider>()!], Physics.OverlapSphere(Vector3.Zero, 1f));
-        Assert.False(Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ, out var hit) && hit.Collider != kept.GetComponent<SphereCollider>());
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ, out var hit));
+        Assert.Same(kept.GetComponent<SphereCollider>(), hit.Collider);
         hidden.SetActive(true);
         Assert.Equal(2, Physics.OverlapBox(Vector3.Zero, new Vector3(0.2f)).Length);
     }
