@@ -6,6 +6,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
+using Qorvanel.Managers;
 
 namespace Game.Shell;
 
@@ -24,6 +25,10 @@ internal sealed class BootSequence
     public const string Input = "input";
     public const string Assets = "assets";
     public const string Media = "media";
+    public const string Levels = "levels";
+
+    /// <summary>The suffix of the game settings asset a level configuration may bring (e.g. "prototypesSettings").</summary>
+    public const string LevelSettingsSuffix = "Settings";
 
     /// <summary>The font of texts that name none, a file in assets/fonts.</summary>
     public const string DefaultFontName = "DejaVuSans";
@@ -42,6 +47,7 @@ internal sealed class BootSequence
         .Add(Input, static c => InputModule.Of(c.App).SetSource(c.Input))
         .Add(Assets, static c => AssetDatabase.Of(c.App).Mount(c.AssetsRoot))
         .Add(Media, AddMediaLoaders)
+        .Add(Levels, ChooseLevels)
         .Add(FirstScene, LoadFirstScene);
 
     public BootSequence Add(string name, Action<BootContext> run)
@@ -132,6 +138,34 @@ internal sealed class BootSequence
         var font = assets.LoadFile<Font>(DefaultFontName)
             ?? throw new FileNotFoundException($"The default font '{DefaultFontName}' is not in {Path.Combine(assetsRoot, "fonts")}: ship {DefaultFontName}.ttf there.");
         RenderModule.Of(app).DefaultFont = font;
+    }
+
+    /// <summary>
+    /// With <c>--levels NAME</c> other than the default, plays the level configuration (a LevelManager data asset)
+    /// named NAME, with the game settings asset NAME + "Settings" when there is one.
+    /// </summary>
+    private static void ChooseLevels(BootContext context)
+    {
+        var name = context.Options.Levels;
+        if (name == ShellOptions.DefaultLevels) return;
+        var assets = AssetDatabase.Of(context.App);
+        var levels = assets.HasAsset(name) ? assets.LoadAsset(name) as LevelManager : null;
+        if (levels is null)
+        {
+            var known = assets.AssetNames.Where(n => n != name && TryLoad(assets, n) is LevelManager).Order(StringComparer.Ordinal);
+            throw new InvalidOperationException(
+                $"--levels {name}: there is no level configuration (a LevelManager data asset) named '{name}' in {Path.Combine(context.AssetsRoot, "data")}; the configurations are: {string.Join(", ", known)}.");
+        }
+        var settingsName = name + LevelSettingsSuffix;
+        var settings = assets.HasAsset(settingsName) ? assets.GetAsset<EditorGameSettings>(settingsName) : null;
+        context.App.SetService(new LevelChoice(levels, settings));
+        Log.Line($"level configuration \"{name}\"" + (settings is null ? "" : $" with the settings \"{settingsName}\""));
+    }
+
+    private static DataAsset? TryLoad(AssetDatabase assets, string name)
+    {
+        try { return assets.LoadAsset(name); }
+        catch (Exception e) when (e is DataFileException or InvalidCastException) { return null; }
     }
 
     private static void LoadFirstScene(BootContext context)

@@ -115,6 +115,8 @@ internal static class CommandLine
                 case "--levels":
                     var levels = Value("a level configuration name");
                     if (string.IsNullOrWhiteSpace(levels)) throw new CommandLineException("The option --levels needs a level configuration name.");
+                    if (levels.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || levels.Contains('\\') || levels is "." or "..")
+                        throw new CommandLineException($"--levels takes a level configuration's name (its data file's name without .asset.json, e.g. prototypes), not '{levels}'.");
                     options = options with { Levels = levels };
                     break;
                 default:

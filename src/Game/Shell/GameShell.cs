@@ -51,7 +51,7 @@ internal static class GameShell
         using var logging = ShellLogging.Start(options.LogFile ?? DefaultPaths.LogFile(GameFolderName));
         var app = new App();
         using var stopOnSignal = StopOnSignal(app);
-        var context = new BootContext(app, options, AssetsRoot(), options.PrefsFile ?? DefaultPaths.PreferenceFile(GameFolderName))
+        var context = new BootContext(app, options, AssetsRoot(), options.PrefsFile ?? DefaultPreferenceFile(options.Levels))
         {
             Input = (IInputSource?)script ?? (options.Headless ? null : new RaylibInputSource()),
         };
@@ -107,6 +107,15 @@ internal static class GameShell
             throw new CommandLineException($"--input: {e.Message}", e);
         }
     }
+
+    /// <summary>
+    /// The default save file: the game's own, or one per other level configuration, so playing the prototype demo
+    /// never touches the game's saved level and order.
+    /// </summary>
+    internal static string DefaultPreferenceFile(string levels) =>
+        levels == ShellOptions.DefaultLevels
+            ? DefaultPaths.PreferenceFile(GameFolderName)
+            : Path.Combine(DefaultPaths.DataFolder(GameFolderName), $"prefs-{levels}.json");
 
     /// <summary>The data files copied beside the executable.</summary>
     private static string AssetsRoot() => Path.Combine(AppContext.BaseDirectory, "assets");

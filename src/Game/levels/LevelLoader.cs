@@ -24,10 +24,12 @@ public class LevelLoader : Component
 
     protected override void OnCreated()
     {
-        if (levelManager is null)
+        // A configuration picked at boot (--levels) plays instead of the scene file's.
+        var levels = LevelChoice.Of(App)?.Levels ?? levelManager;
+        if (levels is null)
             throw new InvalidOperationException(
                 $"The LevelLoader on '{Name}' has no levelManager: set it in the scene file, e.g. \"levelManager\": {{\"$asset\": \"game\"}}.");
-        levelManager.Initialize();
+        levels.Initialize();
     }
 
     /// <summary>

@@ -40,7 +40,7 @@ public sealed class ManagerSceneServicesTests : IDisposable
     {
         var pool = MonoSingleton<MainManager>.Instance.PoolingManager!;
 
-        int[] counts = [10, 10, 5, 50, 10, 10];
+        int[] counts = [10, 10, 5, 50, 10, 10, 0, 0, 0];
         foreach (var id in Enum.GetValues<PoolID>())
         {
             var idle = pool.Queued(id);

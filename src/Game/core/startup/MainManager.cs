@@ -48,7 +48,8 @@ public class MainManager : MonoSingleton<MainManager>
         lastLoadedScene = "";
     }
 
-    public EditorGameSettings? EditorGameSettings => editorGameSettings;
+    /// <summary>The game settings: those of the level configuration picked at boot, when it brings some; else the scene file's.</summary>
+    public EditorGameSettings? EditorGameSettings => LevelChoice.Of(App)?.Settings ?? editorGameSettings;
     public GameManager? GameManager => gameManager;
     public CurrencyManager? CurrencyManager => currencyManager;
     public AssetManager? AssetManager => assetManager;

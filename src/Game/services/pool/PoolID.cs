@@ -10,4 +10,9 @@ public enum PoolID
     Ball = 3,
     BallExplode = 4,
     Multifx = 5,
+
+    // The prototype demo levels' pools (rock check, colour-map generator); made on demand, none in advance.
+    Rock = 6,
+    Block = 7,
+    Pillar = 8,
 }
