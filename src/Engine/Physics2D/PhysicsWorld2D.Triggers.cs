@@ -100,7 +100,9 @@ public sealed partial class PhysicsWorld2D
             var c = colliders[i];
             if (!c.IsTrigger || c.Fixture is not { } fixture || fixture.Body.BodyType == BodyType.Dynamic) continue;
             queryTrigger = c;
-            fixture.GetAABB(out var box, 0);
+            // From the shape, not the broad phase's proxy: a static body's proxy keeps its size from before a reshape.
+            fixture.Body.GetTransform(out Transform xf);
+            fixture.Shape.ComputeAABB(out var box, ref xf, 0);
             aether.QueryAABB(overlapQuery, ref box);
         }
         queryTrigger = null;

@@ -24,6 +24,35 @@ public class TriggerTests
         Assert.True(ball.Transform.Position.Y < -3f, "the ball should fall through a trigger");
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5f)]
+    public void StaticTrigger_ResizedAfterEnable_SeesABodilessColliderMovedOverItsFarEnd(float x)
+    {
+        var app = new App();
+        var floor = Scene2D.Box("floor", new Vector2(0f, -5f), new Vector2(20f, 1f), trigger: true);
+        var log = floor.AddComponent<TriggerLog>();
+        var socket = Scene2D.Ball("socket", new Vector2(x, 5f), body: false);
+        app.Run(2);
+        socket.Transform.Position = new Vector3(x, -5f, 0f);
+        app.Run(3);
+        Assert.Equal([socket], log.Seen);
+    }
+
+    [Fact]
+    public void StaticCollider_ResizedAfterEnable_IsSeenByATriggerMovedOverItsFarEnd()
+    {
+        var app = new App();
+        var shelf = Scene2D.Box("shelf", new Vector2(0f, -5f), new Vector2(20f, 1f));
+        var probe = Scene2D.Ball("probe", new Vector2(5f, 5f), body: false);
+        probe.GetComponent<Collider2D>()!.IsTrigger = true;
+        var log = probe.AddComponent<TriggerLog>();
+        app.Run(2);
+        probe.Transform.Position = new Vector3(5f, -5f, 0f);
+        app.Run(3);
+        Assert.Equal([shelf], log.Seen);
+    }
+
     [Fact]
     public void IgnoreCollision_BeforeTheDrop_StopsTheContact()
     {
