@@ -170,6 +170,31 @@ public sealed class DemoLevelsTests : IDisposable
     }
 
     [Fact]
+    public void World_RocksKnockedOff_ComeBackOnEverySpotAtTheNextCheckFromThePool()
+    {
+        WinAndGoOn();
+        var startedAt = 0.0;
+        MonoSingleton<MainManager>.Instance.EventManager!.Register(EventTypes.LevelStart, _ => startedAt = app.Time.Time, false);
+        WinAndGoOn();
+        List<GameObject> Rocks(bool includeInactive) => [.. MonoSingleton<MainManager>.Instance.PoolingManager!.PoolParent!.GameObject
+            .GetComponentsInChildren<Qorvanel.Managers.Pool.PoolElement>(includeInactive).Where(e => e.PoolId == PoolID.Rock).Select(e => e.GameObject)];
+        void Until(double since) => Seconds((float)(startedAt + since - app.Time.Time));
+
+        // The knocker throws them at 8 s and 16 s; the spots check at 0 s and 20 s.
+        Until(12);
+        var afterKnock = Rocks(includeInactive: false).Count;
+        Until(21);
+
+        Assert.Equal(0, afterKnock);
+        var spots = app.Objects.FindObjectsOfType<CheckCubes>().Select(c => c.Transform.Position).ToList();
+        var back = Rocks(includeInactive: false);
+        Assert.Equal(3, back.Count);
+        Assert.All(spots, spot => Assert.Contains(back, r => MathF.Abs(r.Transform.Position.X - spot.X) < 0.2f && MathF.Abs(r.Transform.Position.Z - spot.Z) < 0.2f));
+        Assert.Equal(3, Rocks(includeInactive: true).Count);
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void ShippedMap_RowZero_IsTheBottomRowWithItsGap()
     {
         var map = AssetDatabase.Of(app).LoadFile<Texture>("DemoWorldMap")!;
