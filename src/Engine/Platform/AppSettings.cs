@@ -42,11 +42,6 @@ public sealed class AppSettings
     {
         if (quitNotified) return;
         quitNotified = true;
-        if (Quitting is not { } handlers) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try { ((Action)handler)(); }
-            catch (Exception e) { Log.Exception(e, "application quitting handler"); }
-        }
+        GuardedEvent.Raise(Quitting, "application quitting handler");
     }
 }

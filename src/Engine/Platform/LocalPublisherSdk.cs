@@ -76,11 +76,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         foreach (var listener in listeners) Notify(listener);
     }
 
-    private static void Notify(Action listener)
-    {
-        try { listener(); }
-        catch (Exception e) { Log.Exception(e, "publisher SDK readiness listener"); }
-    }
+    private static void Notify(Action listener) => GuardedEvent.Raise(listener, "publisher SDK readiness listener");
 
     public void LevelStarted(long level, Action? completion = null, string customText = "") =>
         Report("started", level, completion, customText);

@@ -34,7 +34,7 @@ public sealed class SceneOperation : IAwaitable
     {
         add
         {
-            if (IsDone) Invoke(value);
+            if (IsDone) GuardedEvent.Raise(value, this, "completion", this);
             else completed += value;
         }
         remove => completed -= value;
@@ -46,13 +46,8 @@ public sealed class SceneOperation : IAwaitable
         IsDone = true;
         var handlers = completed;
         completed = null;
-        if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList()) Invoke((Action<SceneOperation>)h);
+        GuardedEvent.Raise(handlers, this, "completion", this);
     }
 
-    private void Invoke(Action<SceneOperation> handler)
-    {
-        try { handler(this); }
-        catch (Exception e) { Log.Exception(e, $"completion of scene operation '{SceneName}'"); }
-    }
+    public override string ToString() => $"scene operation '{SceneName}'";
 }

@@ -25,11 +25,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (!IsInteractable()) return false;
         if (onClick is not null) UiEventBinding.InvokeAll(onClick);
-        foreach (var handler in Delegate.EnumerateInvocationList(Clicked))
-        {
-            try { handler(); }
-            catch (Exception e) { Log.Exception(e, $"click handler of {this}"); }
-        }
+        GuardedEvent.Raise(Clicked, "click handler", this);
         return true;
     }
 

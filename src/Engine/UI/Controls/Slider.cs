@@ -144,12 +144,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
         var changed = clamped != value;
         value = clamped;
         UpdateVisuals();
-        if (!changed || !notify) return;
-        foreach (var handler in Delegate.EnumerateInvocationList(ValueChanged))
-        {
-            try { handler(clamped); }
-            catch (Exception e) { Log.Exception(e, $"value-changed handler of {this}"); }
-        }
+        if (changed && notify) GuardedEvent.Raise(ValueChanged, clamped, "value-changed handler", this);
     }
 
     private void UpdateVisuals()

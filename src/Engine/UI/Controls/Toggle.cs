@@ -50,12 +50,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (isOn == value) return;
         isOn = value;
         ShowState();
-        if (!notify) return;
-        foreach (var handler in Delegate.EnumerateInvocationList(ValueChanged))
-        {
-            try { handler(value); }
-            catch (Exception e) { Log.Exception(e, $"value-changed handler of {this}"); }
-        }
+        if (notify) GuardedEvent.Raise(ValueChanged, value, "value-changed handler", this);
     }
 
     private void ShowState()
