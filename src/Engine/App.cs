@@ -164,7 +164,6 @@ public sealed class App
         if (quitNotified) return;
         quitNotified = true;
         Objects.NotifyQuit();
-        try { Quitting?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "quit handler"); }
+        GuardedEvent.Raise(Quitting, "quit handler");
     }
 }

@@ -27,8 +27,15 @@ public sealed class SceneManager
         active = untitled;
     }
 
+    // Each handler of these events runs in its own guard: one that throws is logged and the rest, and the load, go on.
+
+    /// <summary>Raised once a loaded scene's objects are active and started, before its operation reports done.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Raised once an unloaded scene's objects are destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Raised with the old active scene (null when it was just unloaded) and the new one.</summary>
     public event Action<Scene?, Scene>? ActiveSceneChanged;
 
     /// <summary>Adds a scene to the catalog; its build index is its position in registration order.</summary>
@@ -69,7 +76,7 @@ public sealed class SceneManager
         if (ReferenceEquals(scene, active)) return true;
         var old = active;
         active = scene;
-        ActiveSceneChanged?.Invoke(old, scene);
+        GuardedEvent.Raise(ActiveSceneChanged, old, scene, "active scene changed handler");
         return true;
     }
 
@@ -167,8 +174,7 @@ public sealed class SceneManager
         app.Objects.ActivateBatch(made);
         app.Objects.RunStarts();
         op.Scene = scene;
-        try { SceneLoaded?.Invoke(scene, mode); }
-        catch (Exception e) { Log.Exception(e, "scene loaded handler"); }
+        GuardedEvent.Raise(SceneLoaded, scene, mode, "scene loaded handler");
         op.Complete(null);
     }
 
@@ -191,7 +197,6 @@ public sealed class SceneManager
         scene.IsLoaded = false;
         loaded.Remove(scene);
         if (ReferenceEquals(active, scene)) active = loaded.Count > 0 ? loaded[0] : null;
-        try { SceneUnloaded?.Invoke(scene); }
-        catch (Exception e) { Log.Exception(e, "scene unloaded handler"); }
+        GuardedEvent.Raise(SceneUnloaded, scene, "scene unloaded handler");
     }
 }

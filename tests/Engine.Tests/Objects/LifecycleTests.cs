@@ -100,6 +100,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void NotifyQuit_QuittingHandlerThrows_LoggedAndLaterHandlersRun()
+    {
+        var capture = new CaptureLogSink();
+        using var _ = Log.CaptureThread(capture);
+        var app = new App();
+        var later = false;
+        app.Quitting += () => throw new InvalidOperationException("quit failed");
+        app.Quitting += () => later = true;
+
+        app.NotifyQuit();
+
+        Assert.True(later);
+        Assert.True(capture.Contains("quit failed"));
+    }
+
+    [Fact]
     public void ComponentAddedDuringUpdate_StartsNextFrame()
     {
         var app = new App();

@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.Scenes;
 using Engine.Tests.Support;
@@ -89,6 +90,32 @@ public class SceneLoadTests
         Assert.Equal("B", go.Scene.Name);
         var extra = app.Scenes.GetSceneByName("B")!;
         Assert.Equal(2, extra.RootCount);
+    }
+
+    [Fact]
+    public void SceneEvents_HandlerThrows_LoggedAndLaterHandlersAndLoadGoOn()
+    {
+        var capture = new CaptureLogSink();
+        using var _ = Log.CaptureThread(capture);
+        var app = AppWithScenes("A");
+        var seen = new List<string>();
+        app.Scenes.SceneUnloaded += _ => throw new InvalidOperationException("unloaded failed");
+        app.Scenes.SceneUnloaded += s => seen.Add("unloaded " + s.Name);
+        app.Scenes.ActiveSceneChanged += (_, _) => throw new InvalidOperationException("active failed");
+        app.Scenes.ActiveSceneChanged += (_, s) => seen.Add("active " + s.Name);
+        app.Scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("loaded failed");
+        app.Scenes.SceneLoaded += (s, _) => seen.Add("loaded " + s.Name);
+
+        var op = app.Scenes.LoadSceneAsync("A", LoadSceneMode.Single);
+        app.Step(1 / 60f);
+
+        Assert.Equal(["unloaded Untitled", "active A", "loaded A"], seen);
+        Assert.True(op.IsDone);
+        Assert.Null(op.Error);
+        Assert.Contains("A-root:Start", Recorder.Journal);
+        Assert.True(capture.Contains("unloaded failed"));
+        Assert.True(capture.Contains("active failed"));
+        Assert.True(capture.Contains("loaded failed"));
     }
 
     [Fact]
