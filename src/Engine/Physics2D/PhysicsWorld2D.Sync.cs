@@ -56,7 +56,11 @@ public sealed partial class PhysicsWorld2D
             var position = Planar.ToAether(t.Position);
             var angle = Planar.AngleZ(t.Rotation);
             // Setting the transform also refreshes the broad phase after a reshape.
-            if (reshaped || holder.Position != position || holder.Rotation != angle) holder.SetTransformIgnoreContacts(ref position, angle);
+            if (reshaped || holder.Position != position || holder.Rotation != angle)
+            {
+                holder.SetTransformIgnoreContacts(ref position, angle);
+                WakeTouching(holder);
+            }
         }
         else if (reshaped && c.Owner is { } owner)
         {
@@ -67,6 +71,15 @@ public sealed partial class PhysicsWorld2D
         }
         c.SyncedVersion = t.Version;
         c.SyncedStamp = c.ParameterStamp;
+    }
+
+    /// <summary>
+    /// Wakes the bodies in contact with a static collider's body that moves or goes away; asleep, they would otherwise
+    /// hang in the air where it was (balls on the shelf of a swinging plate).
+    /// </summary>
+    private static void WakeTouching(Body holder)
+    {
+        for (var edge = holder.ContactList; edge is not null; edge = edge.Next) edge.Other.Awake = true;
     }
 
     private void AfterStep()

@@ -235,3 +235,26 @@ public class Rigidbody2DTests
         Assert.Equal(tunnels, ball.Transform.Position.Y < 0f);
     }
 }
+
+/// <summary>A body asleep on a static collider, when that collider moves away or is switched off.</summary>
+public class SleepingOnAShelfTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void StaticShelf_MovedOrDisabledUnderASleepingBall_WakesItAndItFalls(bool move)
+    {
+        var app = new App();
+        var shelf = Scene2D.Box("shelf", Vector2.Zero, new Vector2(2f, 0.2f));
+        var ball = Scene2D.Ball("ball", new Vector2(0f, 0.2f));
+        app.Run(300);
+        Assert.False(ball.GetComponent<Rigidbody2D>()!.IsAwake, "the fixture needs the ball asleep on the shelf first");
+        var rest = ball.Transform.Position.Y;
+
+        if (move) shelf.Transform.Position = new Vector3(5f, 0f, 0f);
+        else shelf.GetComponent<BoxCollider2D>()!.Enabled = false;
+        app.Run(30);
+
+        Assert.True(ball.Transform.Position.Y < rest - 0.5f, $"the ball stayed at y {ball.Transform.Position.Y} (rested at {rest})");
+    }
+}
