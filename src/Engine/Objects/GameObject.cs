@@ -54,6 +54,20 @@ public sealed partial class GameObject : EngineObject
 
     public bool ActiveInHierarchy { get; internal set; }
 
+    /// <summary>
+    /// True while a deactivation is walking down to this object: it or an ancestor is already inactive or switched
+    /// off, though this object's own disable hooks may not have run yet.
+    /// </summary>
+    internal bool IsGoingInactive
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject.ActiveInHierarchy || !t.GameObject.ActiveSelf) return true;
+            return false;
+        }
+    }
+
     /// <summary>While set, the object is being built by a loader and its callbacks wait until the load activates it.</summary>
     internal bool Batched { get; set; }
 

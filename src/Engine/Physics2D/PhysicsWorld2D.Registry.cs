@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld2D
         rb.Body = null;
         bodies.Remove(rb);
         foreach (var c in scratch)
-            if (c.IsRegistered && !IsGoingInactive(c.GameObject)) Attach(c, FindOwner(c));
+            if (c.IsRegistered && !c.GameObject.IsGoingInactive) Attach(c, FindOwner(c));
         scratch.Clear();
     }
 
@@ -102,13 +102,6 @@ public sealed partial class PhysicsWorld2D
                 if (components[i] is Rigidbody2D { Body: not null } rb) return rb;
         }
         return null;
-    }
-
-    private static bool IsGoingInactive(GameObject go)
-    {
-        for (var t = go.Transform; t is not null; t = t.Parent)
-            if (!t.GameObject.ActiveInHierarchy || !t.GameObject.ActiveSelf) return true;
-        return false;
     }
 
     private void Attach(Collider2D c, Rigidbody2D? owner)

@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         bodies.Remove(rb);
         // Colliders that stay active fall back to the next body up, or become static.
         foreach (var c in scratch)
-            if (c.IsRegistered && !IsGoingInactive(c.GameObject)) Attach(c, FindOwner(c));
+            if (c.IsRegistered && !c.GameObject.IsGoingInactive) Attach(c, FindOwner(c));
         scratch.Clear();
     }
 
@@ -102,14 +102,6 @@ public sealed partial class PhysicsWorld
                 if (components[i] is Rigidbody { Body: not null } rb) return rb;
         }
         return null;
-    }
-
-    /// <summary>True while a deactivation is walking down to this object (an ancestor has already gone inactive).</summary>
-    private static bool IsGoingInactive(GameObject go)
-    {
-        for (var t = go.Transform; t is not null; t = t.Parent)
-            if (!t.GameObject.ActiveInHierarchy || !t.GameObject.ActiveSelf) return true;
-        return false;
     }
 
     private void Attach(Collider c, Rigidbody? owner)

@@ -33,30 +33,18 @@ public sealed class Mesh
         set => SetVertices(value);
     }
 
+    /// <summary>A copy of the normals: one per vertex, or none.</summary>
     public Vector3[] Normals
     {
         get => (Vector3[])normals.Clone();
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (value.Length != 0 && value.Length != vertices.Length)
-                throw new ArgumentException($"A mesh of {vertices.Length} vertices needs as many normals, not {value.Length}.", nameof(value));
-            normals = (Vector3[])value.Clone();
-            Version++;
-        }
+        set => normals = PerVertexCopy(value, "normals");
     }
 
+    /// <summary>A copy of the texture coordinates: one per vertex, or none.</summary>
     public Vector2[] Uv
     {
         get => (Vector2[])uv.Clone();
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (value.Length != 0 && value.Length != vertices.Length)
-                throw new ArgumentException($"A mesh of {vertices.Length} vertices needs as many texture coordinates, not {value.Length}.", nameof(value));
-            uv = (Vector2[])value.Clone();
-            Version++;
-        }
+        set => uv = PerVertexCopy(value, "texture coordinates");
     }
 
     /// <summary>A copy of the index list. Every index must name a vertex, and the count must be a multiple of three.</summary>
@@ -143,6 +131,17 @@ public sealed class Mesh
         triangles = [];
         Bounds = default;
         Version++;
+    }
+
+    /// <summary>A copy of per-vertex data, checked to match the vertex count (empty is allowed); bumps <see cref="Version"/>.</summary>
+    private T[] PerVertexCopy<T>(T[] value, string what)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.Length != 0 && value.Length != vertices.Length)
+            throw new ArgumentException($"A mesh of {vertices.Length} vertices needs as many {what}, not {value.Length}.", nameof(value));
+        var copy = (T[])value.Clone();
+        Version++;
+        return copy;
     }
 
     private static int MaxIndex(int[] indices)

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Engine.Backend;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Rendering;
 
@@ -34,13 +35,13 @@ internal sealed class ProbeShot
         var folder = Directory.CreateTempSubdirectory("render-probe-").FullName;
         var shot = System.IO.Path.Combine(folder, scene + ".png");
         var font = System.IO.Path.Combine(root, "src", "Game", "assets", "fonts", "DejaVuSans.ttf");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(HelperProgram.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { ProbeDll(), scene, shot, font, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { HelperProgram.Dll("RenderProbe"), scene, shot, font, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -84,22 +85,4 @@ internal sealed class ProbeShot
         throw new DirectoryNotFoundException("Cannot find the repository root (Game.slnx) above the test output folder.");
     }
 
-    private static string ProbeDll()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(System.IO.Path.DirectorySeparatorChar));
-        var framework = output.Name;
-        var configuration = output.Parent!.Name;
-        var dll = System.IO.Path.Combine(RepositoryRoot(), "tests", "RenderProbe", "bin", configuration, framework, "RenderProbe.dll");
-        if (!File.Exists(dll))
-            throw new FileNotFoundException($"The render probe is not built at '{dll}'; build tests/RenderProbe (Engine.Tests references it for this).", dll);
-        return dll;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host)) return host;
-        var current = Environment.ProcessPath;
-        return current is not null && System.IO.Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
 }

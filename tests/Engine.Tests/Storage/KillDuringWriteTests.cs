@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Diagnostics;
 using Engine.Storage;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Storage;
 
@@ -21,7 +22,7 @@ public sealed class KillDuringWriteTests : IDisposable
     [Fact]
     public void Store_WriterKilledRepeatedly_NeverLeftUnreadable()
     {
-        var writer = LocateWriter();
+        var writer = HelperProgram.Dll("PrefsWriter");
         var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
 
         Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
@@ -47,7 +48,7 @@ public sealed class KillDuringWriteTests : IDisposable
 
     private static string? RunAndKill(string writer, string path, int delayMilliseconds)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(HelperProgram.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -86,26 +87,5 @@ public sealed class KillDuringWriteTests : IDisposable
             return $"blob of length {blob.Length} does not belong with counter {counter}";
         previous = counter;
         return null;
-    }
-
-    private static string LocateWriter()
-    {
-        // bin/<configuration>/<framework>/ of this project mirrors that of the writer, two projects over.
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = output.Name;
-        var configuration = output.Parent!.Name;
-        var tests = output.Parent.Parent!.Parent!.Parent!.FullName;
-        var dll = Path.Combine(tests, "PrefsWriter", "bin", configuration, framework, "PrefsWriter.dll");
-        if (!File.Exists(dll))
-            throw new FileNotFoundException($"The writer is not built at '{dll}'; build tests/PrefsWriter (Engine.Tests references it for this).", dll);
-        return dll;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host)) return host;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

@@ -54,14 +54,12 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
     {
         get
         {
-            var lo = MathF.Min(minValue, maxValue);
-            var hi = MathF.Max(minValue, maxValue);
+            var (lo, hi) = Range;
             return hi - lo <= 0f ? 0f : (Value - lo) / (hi - lo);
         }
         set
         {
-            var lo = MathF.Min(minValue, maxValue);
-            var hi = MathF.Max(minValue, maxValue);
+            var (lo, hi) = Range;
             Value = lo + (hi - lo) * Math.Clamp(value, 0f, 1f);
         }
     }
@@ -129,10 +127,12 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
         NormalizedValue = direction == SliderDirection.LeftToRight ? t : 1f - t;
     }
 
+    // The bounds in either order: a minimum above the maximum still gives a usable range.
+    private (float Lo, float Hi) Range => (MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
+
     private float Clamp(float v)
     {
-        var lo = MathF.Min(minValue, maxValue);
-        var hi = MathF.Max(minValue, maxValue);
+        var (lo, hi) = Range;
         if (float.IsNaN(v)) v = lo;
         if (wholeNumbers) v = MathF.Round(v);
         return Math.Clamp(v, lo, hi);
