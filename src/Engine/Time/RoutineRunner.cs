@@ -40,17 +40,22 @@ public sealed class RoutineRunner
         running.Remove(routine);
     }
 
-    internal void StopAll(Component owner) => StopWhere(r => ReferenceEquals(r.Owner, owner));
+    internal void StopAll(Component owner) => StopWhere(owner, static (r, o) => ReferenceEquals(r.Owner, o));
 
-    internal void StopAllOn(GameObject go) => StopWhere(r => ReferenceEquals(r.Owner.GameObject, go));
+    internal void StopAllOn(GameObject go) => StopWhere(go, static (r, o) => ReferenceEquals(r.Owner.GameObject, o));
 
     private readonly List<Routine> scratch = [];
 
-    private void StopWhere(Predicate<Routine> match)
+    // Pools switch objects off and on during play, so this runs often: static callbacks and a reused list keep it
+    // free of allocations.
+    private void StopWhere(object key, Func<Routine, object, bool> match)
     {
         if (running.Count == 0) return;
         scratch.Clear();
-        running.Walk(scratch, (r, list) => { if (match(r)) list.Add(r); });
+        running.Walk((scratch, key, match), static (r, s) =>
+        {
+            if (s.match(r, s.key)) s.scratch.Add(r);
+        });
         foreach (var r in scratch) Stop(r);
         scratch.Clear();
     }

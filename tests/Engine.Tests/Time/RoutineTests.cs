@@ -47,6 +47,31 @@ public class RoutineTests
         Assert.True(r.IsDone);
     }
 
+    [Fact]
+    public void SetActive_PooledObjectWhileRoutinesRun_AllocatesNothing()
+    {
+        // Pools switch objects off and on during play; each switch-off looks for the object's routines to stop.
+        var app = new App();
+        var runner = new GameObject("runner").AddComponent<Host>();
+        runner.StartRoutine(Steps([], null, int.MaxValue));
+        var pooled = new GameObject("pooled");
+        pooled.AddComponent<Host>();
+        app.StepFrames(2);
+        pooled.SetActive(false);
+        pooled.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            pooled.SetActive(false);
+            pooled.SetActive(true);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, app.Routines.Count);
+    }
+
     [Theory]
     [InlineData(false, 0f, 1)]
     [InlineData(true, 0f, 2)]
