@@ -10,9 +10,3 @@ public interface ISceneSource
     /// </summary>
     void Build(App app, Scene scene);
 }
-
-/// <summary>A scene built by a delegate.</summary>
-public sealed class DelegateSceneSource(Action<App, Scene> build) : ISceneSource
-{
-    public void Build(App app, Scene scene) => build(app, scene);
-}
