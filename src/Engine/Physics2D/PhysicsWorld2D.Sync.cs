@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld2D
 
     /// <summary>
     /// Wakes the bodies in contact with a static collider's body that moves or goes away; asleep, they would otherwise
-    /// hang in the air where it was (balls on the shelf of a swinging plate).
+    /// hang in the air where it was (bodies resting on a ledge that swings away).
     /// </summary>
     private static void WakeTouching(Body holder)
     {
@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld2D
             var rotate = (flags & RigidbodyConstraints2D.FreezeRotation) == 0;
             if (t.Parent is null)
             {
-                // A root's local pose is its world pose; skipping the world matrix keeps a thousand balls cheap.
+                // A root's local pose is its world pose; skipping the world matrix keeps a thousand bodies cheap.
                 t.LocalPosition = new Vector3(position.X, position.Y, t.LocalPosition.Z);
                 if (rotate) t.LocalRotation = Planar.FromAngleZ(angle);
             }

@@ -17,7 +17,7 @@ public sealed class Scene
 
     public string Name { get; }
 
-    /// <summary>The scene's address in the catalog, e.g. "scenes/ManagerScene".</summary>
+    /// <summary>The scene's address in the catalog, e.g. "scenes/Menu".</summary>
     public string Path { get; }
 
     /// <summary>Position in the catalog's build list; -1 for scenes made at run time.</summary>

@@ -7,7 +7,7 @@ namespace Engine.UI.Events;
 
 /// <summary>
 /// One authored call: a method without parameters, by name, on a target component. Data files write a list of
-/// them, <c>[{"target": {"$ref": "Panel", "component": "WinPanel"}, "method": "HandleNextLevel"}]</c>, and the
+/// them, <c>[{"target": {"$ref": "Panel", "component": "Dialog"}, "method": "Close"}]</c>, and the
 /// owner invokes the list in order. The method (public or not, on the target's type or a base type) is looked up
 /// once and cached as a delegate; a missing method is logged once and the binding then does nothing.
 /// </summary>
