@@ -22,7 +22,7 @@ public sealed class ScriptInputSource : IInputSource
 
     private ScriptInputSource(ScriptEvent[] events) => this.events = events;
 
-    /// <summary>How many events the script holds.</summary>
+    /// <summary>Events in the script, one per non-blank line (comments and blank lines do not count).</summary>
     public int Count => events.Length;
 
     /// <summary>True once every event has been applied.</summary>

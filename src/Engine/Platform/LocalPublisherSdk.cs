@@ -32,7 +32,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         ReportPath = Path.Combine(Path.GetFullPath(folder), FileName);
     }
 
-    /// <summary>The file the reports go to.</summary>
+    /// <summary><see cref="FileName"/> in the constructor's folder, as an absolute path; folder and file are made by the first report.</summary>
     public string ReportPath { get; }
 
     public bool IsReady

@@ -122,7 +122,7 @@ public sealed class Mesh
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Drops all data.</summary>
+    /// <summary>Empties vertices, normals, texture coordinates, triangles and bounds; the backend uploads the empty mesh.</summary>
     public void Clear()
     {
         vertices = [];

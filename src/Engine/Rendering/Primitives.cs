@@ -20,7 +20,7 @@ public static class Primitives
         lock (Gate) return SharedMeshes[(int)type] ??= Create(type);
     }
 
-    /// <summary>A new mesh of the type.</summary>
+    /// <summary>A fresh mesh of the type for the caller to own and change (renderers use <see cref="Shared"/>).</summary>
     public static Mesh Create(PrimitiveType type)
     {
         var b = new Builder();

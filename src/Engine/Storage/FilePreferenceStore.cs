@@ -35,7 +35,7 @@ public sealed class FilePreferenceStore : PreferenceStore
         Load();
     }
 
-    /// <summary>The full path of the preference file.</summary>
+    /// <summary>The constructor's path made absolute; the file need not exist until the first change is written.</summary>
     public string Path { get; }
 
     /// <summary>Where the previous good content is kept.</summary>

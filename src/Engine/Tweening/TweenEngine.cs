@@ -233,7 +233,11 @@ public sealed partial class TweenEngine
         return killed;
     }
 
-    /// <summary>Kills every tween of this engine.</summary>
+    /// <summary>
+    /// Kills every tween running when the call starts, a sequence together with its children; with
+    /// <paramref name="complete"/> each snaps to its end and runs its completion callback. Tweens those callbacks
+    /// start keep running.
+    /// </summary>
     public void KillAll(bool complete = false)
     {
         var count = activeCount;
