@@ -14,7 +14,7 @@ namespace Game.Tests.Levels;
 public sealed class LevelRoadEndToEndTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private static readonly string[] LevelScenes = ["Level1", "Level2", "Level3"];
+    private static readonly string[] LevelScenes = ["Level1", "Level2", "Level3", "Level4"];
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "level-road-" + Guid.NewGuid().ToString("N"));
     private readonly CaptureLogSink log = new();
@@ -54,23 +54,24 @@ public sealed class LevelRoadEndToEndTests : IDisposable
         })];
 
     [Fact]
-    public void Boot_FreshPrefsThreeWinsAndAnEarning_SavesProgressReportsAndTheNextBootLoadsTheSavedLevel()
+    public void Boot_FreshPrefsACycleOfWinsAndAnEarning_SavesProgressReportsAndTheNextBootLoadsTheSavedLevel()
     {
         var app = Boot();
 
         var fresh = new FilePreferenceStore(PrefsFile);
         Assert.Equal(0, fresh.GetInt("Level"));
-        Assert.Equal("""{"levels":[0,1,2]}""", fresh.GetString("LevelList"));
+        Assert.Equal("""{"levels":[0,1,2,3]}""", fresh.GetString("LevelList"));
         Assert.Equal("Level1", LoadedLevel(app));
         app.StepSeconds(1.1f);
 
         var played = new List<string>();
-        for (var win = 0; win < 3; win++)
+        for (var win = 0; win < LevelScenes.Length; win++)
         {
             EventRunner.StartButton();
             EventRunner.LevelSuccess();
-            EventRunner.LevelFinish();
-            app.StepSeconds(1.2f, Frame);
+            // As the win panel's next button does: the ball check disarms, the wipe closes and then finishes the level.
+            EventRunner.LoadSceneStart(true);
+            app.StepSeconds(2.5f, Frame);
             played.Add(LoadedLevel(app));
             Assert.DoesNotContain(MainManager.LevelLoaderSceneName, app.Scenes.LoadedScenes().Select(s => s.Name));
         }
@@ -78,15 +79,16 @@ public sealed class LevelRoadEndToEndTests : IDisposable
         app.NotifyQuit();
 
         var saved = new FilePreferenceStore(PrefsFile);
-        Assert.Equal(3, saved.GetInt("Level"));
+        var wins = LevelScenes.Length;
+        Assert.Equal(wins, saved.GetInt("Level"));
         Assert.Equal(150, saved.GetInt("Currency0"));
-        Assert.Equal(["Level2", "Level3"], played.Take(2));
-        // The third win ended the first cycle: the order is rebuilt without the tutorial level.
+        Assert.Equal(LevelScenes[1..], played.Take(wins - 1));
+        // The last win ended the first cycle: the order is rebuilt without the tutorial level.
         Assert.True(LevelList.TryParse(saved.GetString("LevelList"), out var order, out _));
-        Assert.Equal([1, 2], order.levels.Order());
-        var next = LevelScenes[order.levels[3 % order.levels.Count]];
-        Assert.Equal(next, played[2]);
-        Assert.Equal(["started 0", "completed 0", "started 1", "completed 1", "started 2", "completed 2"], AnalyticsLines());
+        Assert.Equal(Enumerable.Range(1, wins - 1), order.levels.Order());
+        var next = LevelScenes[order.levels[wins % order.levels.Count]];
+        Assert.Equal(next, played[^1]);
+        Assert.Equal(Enumerable.Range(0, wins).SelectMany(l => new[] { $"started {l}", $"completed {l}" }), AnalyticsLines());
 
         var second = Boot();
 
