@@ -37,6 +37,9 @@ internal sealed class PlayRig : IDisposable
             var root = Path.Combine(AppContext.BaseDirectory, "assets");
             AssetDatabase.Of(App).Mount(root);
             global::Game.Shell.BootSequence.RegisterMedia(App, root);
+            // The start-up would load the game's first level beside the board under test; an empty level
+            // configuration keeps the loader from bringing in anything.
+            App.SetService(new LevelChoice(new LevelManager { levelType = LevelTypes.None }, null));
         }
         InputModule.Of(App).SetSource(taps);
         Hub = TestGame.Add<MainManager>(App, "MainManager");
