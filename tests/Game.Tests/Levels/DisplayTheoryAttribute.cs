@@ -1,0 +1,16 @@
+using Game.Tests.Shell;
+
+namespace Game.Tests.Levels;
+
+/// <summary>
+/// A theory that needs a real X display, skipped like <see cref="DisplayFactAttribute"/>: when DISPLAY is unset,
+/// unless REQUIRE_DISPLAY=1, where a missing display must fail rather than hide.
+/// </summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (DisplayFactAttribute.HasDisplay || DisplayFactAttribute.DisplayRequired) return;
+        Skip = "No X display (DISPLAY is unset); run under xvfb-run, or set REQUIRE_DISPLAY=1 to fail instead of skipping.";
+    }
+}
