@@ -16,14 +16,15 @@ public sealed class WindowRoadTests
     private const uint StarGold = 0xF2C230;
     private const uint WipeColour = 0x1E2A3A;
 
-    /// <summary>The comment that marks the playthrough's taps on the win panel's next button.</summary>
-    public const string NextNote = "next";
+    // The comment that marks the playthrough's taps on the win panel's next button.
+    private const string NextNote = "next";
 
     // The win and fail panels' buttons, in the middle of the card's foot.
     private const int PanelButtonX = 540;
     private const int PanelButtonY = 1225;
 
-    // Frames from the lose script's last event to a tap on the fail panel's restart button once it takes input.
+    // Frames from the lose script's last event to a tap on the fail panel's button: headless, the panel takes it from
+    // about 240 frames on (the loss, 1 s, the 0.35 s fade); 1 s more for a window's uneven frames.
     private const int LoseToRestart = 300;
 
     // Frames after a panel's button is pressed: the wipe has started closing; the next level is loaded and uncovered.
