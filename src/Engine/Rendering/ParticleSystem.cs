@@ -30,6 +30,12 @@ public sealed class ParticleSystem : Renderer, IRegistered
 
     public bool useUnscaledTime;
 
+    /// <summary>
+    /// Switches the object off once a burst has died out, so a pooled effect goes back to its pool instead of
+    /// standing idle (and the pool making a new one for the next burst).
+    /// </summary>
+    public bool disableWhenDone;
+
     private Vector3[] positions = new Vector3[32];
     private Vector3[] velocities = new Vector3[32];
     private float[] ages = new float[32];
@@ -102,11 +108,13 @@ public sealed class ParticleSystem : Renderer, IRegistered
         return c.WithAlpha(c.A * Math.Clamp(1f - ages[i] / life, 0f, 1f));
     }
 
-    internal void Step(float scaledDelta, float unscaledDelta)
+    /// <summary>Emits pending bursts and ages the particles; true when the last particle died in this step and
+    /// <see cref="disableWhenDone"/> asks for the object to be switched off.</summary>
+    internal bool Step(float scaledDelta, float unscaledDelta)
     {
         for (; pendingBursts > 0; pendingBursts--) Emit();
         var dt = useUnscaledTime ? unscaledDelta : scaledDelta;
-        if (dt <= 0f || ParticleCount == 0) return;
+        if (dt <= 0f || ParticleCount == 0) return false;
         var gravity = new Vector3(0, -9.81f * gravityModifier, 0);
         var life = MathF.Max(startLifetime, 0f);
         for (var i = 0; i < ParticleCount; i++)
@@ -125,6 +133,7 @@ public sealed class ParticleSystem : Renderer, IRegistered
             velocities[i] += gravity * dt;
             positions[i] += velocities[i] * dt;
         }
+        return disableWhenDone && ParticleCount == 0 && pendingBursts == 0;
     }
 
     private float NextFloat()

@@ -20,8 +20,14 @@ public sealed partial class RenderModule
         for (var i = 0; i < Trails.Count; i++) Trails[i].Sample(now);
         var dt = App.Time.DeltaTime;
         var unscaled = App.Time.UnscaledDeltaTime;
-        for (var i = 0; i < Particles.Count; i++) Particles[i].Step(dt, unscaled);
+        for (var i = 0; i < Particles.Count; i++)
+            if (Particles[i].Step(dt, unscaled)) burntOut.Add(Particles[i]);
+        // Switched off after the walk: disabling takes a system out of the registry being walked.
+        for (var i = 0; i < burntOut.Count; i++) burntOut[i].GameObject.SetActive(false);
+        burntOut.Clear();
     }
+
+    private readonly List<ParticleSystem> burntOut = [];
 
     private void AddTrails(in ViewContext ctx)
     {

@@ -96,4 +96,27 @@ public class EffectsTests
         app.StepSeconds(1.1f, Frame);
         Assert.Equal(0, ps.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DisableWhenDone_BurstDiesOut_SwitchesTheObjectOffOnlyWhenAsked(bool disable)
+    {
+        var app = new App();
+        var fx = new GameObject(app, "Fx", ui: false);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.burstCount = 4;
+        ps.startLifetime = 0.3f;
+        ps.disableWhenDone = disable;
+        app.StepSeconds(0.1f, Frame);
+        Assert.True(fx.ActiveSelf);
+        app.StepSeconds(0.4f, Frame);
+        Assert.Equal(!disable, fx.ActiveSelf);
+
+        if (!disable) return;
+        // A pooled effect comes back on and bursts again.
+        fx.SetActive(true);
+        app.Step(Frame);
+        Assert.Equal(4, ps.ParticleCount);
+    }
 }
