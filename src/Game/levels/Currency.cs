@@ -1,6 +1,5 @@
 using Engine.Rendering;
 using Qorvanel.Managers.Events;
-using Qorvanel.Utility;
 
 namespace Qorvanel.Managers.Currencies;
 
@@ -38,8 +37,7 @@ public class Currency
     {
         if (resetOnLevelChange)
         {
-            var bus = MonoSingleton<MainManager>.Instance.EventManager
-                ?? throw new InvalidOperationException("A per-level currency needs the event bus: currencies are initialised by MainManager.Initialize().");
+            var bus = HubBus.For("a per-level currency");
             bus.Register(EventTypes.LevelLoaded, Reset, false);
         }
         currencyId = cId;

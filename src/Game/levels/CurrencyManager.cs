@@ -1,7 +1,6 @@
 using Engine.Scenes;
 using Qorvanel.Managers.Currencies;
 using Qorvanel.Managers.Events;
-using Qorvanel.Utility;
 
 namespace Qorvanel.Managers;
 
@@ -20,8 +19,7 @@ public class CurrencyManager : DataAsset
     /// </summary>
     public virtual void Initialize()
     {
-        var bus = MonoSingleton<MainManager>.Instance.EventManager
-            ?? throw new InvalidOperationException("CurrencyManager needs the event bus: it is initialised by MainManager.Initialize().");
+        var bus = HubBus.For("CurrencyManager");
         bus.Register(EventTypes.CurrencyEarned, EarnMoney, false);
         bus.Register(EventTypes.CurrencySpent, SpendMoney, false);
         for (var i = 0; i < currencies.Length; i++) currencies[i].Initialize(i);

@@ -130,7 +130,5 @@ public class GameManager : Component
         return list;
     }
 
-    private static EventManager Bus =>
-        MonoSingleton<MainManager>.Instance.EventManager
-        ?? throw new InvalidOperationException("GameManager needs the event bus: it works once MainManager.Initialize() has run.");
+    private static EventManager Bus => HubBus.For("GameManager");
 }

@@ -171,7 +171,5 @@ public class LevelManager : DataAsset
             new LevelLoadedArgs(loopStartIndex, levelPrefabs.Length, isRandomAfterFinish, false, useManagerSceneLightingSettings));
     }
 
-    private static EventManager Bus =>
-        MonoSingleton<MainManager>.Instance.EventManager
-        ?? throw new InvalidOperationException("A level loaded before the event bus exists: levels load after MainManager.Initialize().");
+    private static EventManager Bus => HubBus.For("the level being loaded");
 }

@@ -16,8 +16,7 @@ public class SDKManager : MonoSingleton<SDKManager>
     public virtual void Initialize()
     {
         if (isInitialized) return;
-        var bus = MonoSingleton<MainManager>.Instance.EventManager
-            ?? throw new InvalidOperationException("SDKManager needs the event bus: it is initialised by MainManager.Initialize().");
+        var bus = HubBus.For("SDKManager");
         bus.Register(EventTypes.LevelStart, LogLevelStartEvent, false);
         bus.Register(EventTypes.LevelFail, LogLevelFailEvent, false);
         bus.Register(EventTypes.LevelSuccess, LogLevelCompleteEvent, false);

@@ -64,8 +64,7 @@ public class SettingsManager : DataAsset
         vibOn = prefs.GetInt(VibrationKey, 1) == 1;
         soundFx = prefs.GetInt(SoundKey, 1) == 1;
         music = prefs.GetInt(MusicKey, 1) == 1;
-        var bus = MonoSingleton<MainManager>.Instance.EventManager
-            ?? throw new InvalidOperationException("SettingsManager needs the event bus: it is initialised by MainManager.Initialize().");
+        var bus = HubBus.For("SettingsManager");
         bus.InvokeEvent(EventTypes.VibrationChange, new BoolArgs(vibOn));
     }
 

@@ -67,7 +67,5 @@ public class EventRunner
 
     public static void CloseCollision() => Bus.InvokeEvent(EventTypes.CloseCollision, null);
 
-    private static EventManager Bus =>
-        MonoSingleton<MainManager>.Instance.EventManager
-        ?? throw new InvalidOperationException("The event bus does not exist yet: events can be raised once MainManager.Initialize() has run.");
+    private static EventManager Bus => HubBus.For("the event raisers");
 }

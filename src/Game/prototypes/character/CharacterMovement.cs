@@ -4,10 +4,8 @@ using Engine.Mathematics;
 using Engine.Physics3D;
 using Engine.Scenes;
 using Engine.UI.Controls;
-using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Game;
-using Qorvanel.Utility;
 
 /// <summary>
 /// A character steered by an on-screen joystick on the ground plane. Idle until the level starts; then, every frame
@@ -61,8 +59,7 @@ public class CharacterMovement : WzBehaviour
     /// <summary>Arms the character at this level's <see cref="EventTypes.LevelStart"/> (the subscription ends with the level).</summary>
     public override void OnSceneLoadComplete()
     {
-        var bus = MonoSingleton<MainManager>.Instance.EventManager
-            ?? throw new InvalidOperationException("CharacterMovement needs the event bus: levels load after MainManager.Initialize().");
+        var bus = HubBus.For("CharacterMovement");
         bus.Register(EventTypes.LevelStart, startPlayer, true);
     }
 

@@ -1,7 +1,5 @@
-using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Game;
-using Qorvanel.Utility;
 using Wz.GameMechanics.IncrementalIdle;
 
 /// <summary>
@@ -19,8 +17,7 @@ public class RefreshOnEarning : WzBehaviour
 
     public override void OnSceneLoadComplete()
     {
-        var bus = MonoSingleton<MainManager>.Instance.EventManager
-            ?? throw new InvalidOperationException("RefreshOnEarning needs the event bus: levels load after MainManager.Initialize().");
+        var bus = HubBus.For("RefreshOnEarning");
         bus.Register(EventTypes.CurrencyEarned, refresh, true);
     }
 

@@ -3,9 +3,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Tweening;
 using Engine.UI;
-using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
-using Qorvanel.Utility;
 
 namespace Wz.GameMechanics.IncrementalIdle;
 
@@ -56,8 +54,7 @@ public class UpgradeButton : Component
     public void Initialize()
     {
         group = GetComponent<CanvasGroup>();
-        var bus = MonoSingleton<MainManager>.Instance.EventManager
-            ?? throw new InvalidOperationException("UpgradeButton needs the event bus: buttons are initialised after MainManager.Initialize().");
+        var bus = HubBus.For("UpgradeButton");
         if (registeredOn != bus)
         {
             bus.Register(EventTypes.LevelLoaded, refresh, false);

@@ -32,8 +32,7 @@ public class CheckCubes : Component
     protected override void OnStart()
     {
         CheckIT();
-        var bus = MonoSingleton<MainManager>.Instance.EventManager
-            ?? throw new InvalidOperationException("CheckCubes needs the event bus: levels load after MainManager.Initialize().");
+        var bus = HubBus.For("CheckCubes");
         bus.Register(EventTypes.LevelRestart, stop, true);
         bus.Register(EventTypes.LevelSuccess, stop, true);
         bus.Register(EventTypes.LevelFail, stop, true);

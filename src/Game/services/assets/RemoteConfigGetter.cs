@@ -1,8 +1,6 @@
 using Engine.Objects;
 using Engine.Scenes;
-using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
-using Qorvanel.Utility;
 
 /// <summary>
 /// Refreshes a list of configuration variables from the remote source, once when initialised and after every
@@ -15,8 +13,7 @@ public class RemoteConfigGetter : Component
     /// <summary>Subscribes the refresh to <see cref="EventTypes.LevelLoaded"/> for the run, then refreshes once.</summary>
     public void Initialize()
     {
-        var bus = MonoSingleton<MainManager>.Instance.EventManager
-            ?? throw new InvalidOperationException("RemoteConfigGetter.Initialize needs the event bus: call it after MainManager.Initialize().");
+        var bus = HubBus.For("RemoteConfigGetter.Initialize");
         bus.Register(EventTypes.LevelLoaded, OnLevelLoaded, false);
         GetVariablesFromRemote();
     }

@@ -5,7 +5,6 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Pool;
-using Qorvanel.Utility;
 
 namespace Qorvanel.Managers;
 
@@ -66,8 +65,7 @@ public partial class PoolingManager : Component
                 queue.Enqueue(made);
             }
         }
-        var bus = MonoSingleton<MainManager>.Instance.EventManager
-            ?? throw new InvalidOperationException("PoolingManager.Initialize needs the event bus: it runs inside MainManager.Initialize().");
+        var bus = HubBus.For("PoolingManager.Initialize");
         bus.Register(EventTypes.LevelRestart, resetPool, false);
         bus.Register(EventTypes.LevelFinish, resetPool, false);
     }

@@ -177,9 +177,7 @@ public class MenuManager : Component
         MonoSingleton<MainManager>.Instance.EditorGameSettings
         ?? throw new InvalidOperationException("The menus need the hub's EditorGameSettings for the panel delays: set it on the MainManager in ManagerScene.");
 
-    private static EventManager Bus() =>
-        MonoSingleton<MainManager>.Instance.EventManager
-        ?? throw new InvalidOperationException("The menus need the event bus: they are initialised by MainManager.Initialize().");
+    private static EventManager Bus() => HubBus.For("the menus");
 
     private T Required<T>(T? value, string field) where T : class => value
         ?? throw new InvalidOperationException($"The menu manager '{Name}' has no {field}: set it in the scene file.");

@@ -86,9 +86,7 @@ public class SettingsPanel : PanelManager
         MonoSingleton<MainManager>.Instance.SettingsManager
         ?? throw new InvalidOperationException("The settings panel needs the hub's SettingsManager: set it on the MainManager in ManagerScene.");
 
-    private static EventManager Bus() =>
-        MonoSingleton<MainManager>.Instance.EventManager
-        ?? throw new InvalidOperationException("The settings panel needs the event bus: it works once MainManager.Initialize() has run.");
+    private static EventManager Bus() => HubBus.For("the settings panel");
 
     private T Required<T>(T? value, string field) where T : class => value
         ?? throw new InvalidOperationException($"The settings panel '{Name}' has no {field}: set it in the scene file.");

@@ -40,8 +40,7 @@ public class TutorialPanel : PanelManager
     public override void Initialize()
     {
         base.Initialize();
-        var bus = MonoSingleton<MainManager>.Instance.EventManager
-            ?? throw new InvalidOperationException("The tutorial panel needs the event bus: the menus are initialised by MainManager.Initialize().");
+        var bus = HubBus.For("the tutorial panel");
         bus.Register(EventTypes.LevelStart, hide, false);
         bus.Register(EventTypes.LevelFinish, show, false);
         bus.Register(EventTypes.LevelRestart, show, false);
