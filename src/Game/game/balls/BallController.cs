@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Physics2D;
 using Qorvanel.Managers;
-using Qorvanel.Utility;
 
 /// <summary>
 /// A ball's bookkeeping, explosion and braking. A ball is tracked by the level's <see cref="IngameManager"/> from
@@ -59,7 +58,5 @@ public class BallController : Component
         if (Body is { } rb) rb.Drag = RunDrag;
     }
 
-    internal static PoolingManager Pool =>
-        MonoSingleton<MainManager>.Instance.PoolingManager
-        ?? throw new InvalidOperationException("Balls and lenses take their objects from the pool: set the PoolingManager on the MainManager in ManagerScene.");
+    internal static PoolingManager Pool => HubPool.For("balls and lenses");
 }

@@ -4,7 +4,6 @@ using Engine.Physics3D;
 using Engine.Tweening;
 using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
-using Qorvanel.Utility;
 
 /// <summary>
 /// Keeps one spot of a level supplied: before its first frame and then every 20 s of game time until the level
@@ -50,8 +49,7 @@ public class CheckCubes : Component
             removed++;
         }
         found.Clear();
-        var pool = MonoSingleton<MainManager>.Instance.PoolingManager
-            ?? throw new InvalidOperationException("CheckCubes takes its objects from the pool: set the PoolingManager on the MainManager in ManagerScene.");
+        var pool = HubPool.For("CheckCubes");
         var fresh = pool.GetGameObjectById(spawnid, Transform.Position, Quaternion.Identity);
         if (removed == 0)
         {

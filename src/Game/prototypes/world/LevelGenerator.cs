@@ -5,7 +5,6 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Qorvanel.Managers;
 using Qorvanel.Managers.Pool;
-using Qorvanel.Utility;
 
 /// <summary>
 /// Builds a level from a colour map: for every pixel whose colour equals an entry of <see cref="colormappings"/>
@@ -99,7 +98,5 @@ public class LevelGenerator : Component
         pooled.Clear();
     }
 
-    private static PoolingManager Pool =>
-        MonoSingleton<MainManager>.Instance.PoolingManager
-        ?? throw new InvalidOperationException("LevelGenerator takes its objects from the pool while playing: set the PoolingManager on the MainManager in ManagerScene.");
+    private static PoolingManager Pool => HubPool.For("LevelGenerator");
 }

@@ -137,7 +137,5 @@ public class CurrencyDropManager : Component
         return panel.currencyPanels[currencyElementId];
     }
 
-    private static PoolingManager Pool() =>
-        MonoSingleton<MainManager>.Instance.PoolingManager
-        ?? throw new InvalidOperationException("A currency pickup needs the hub's PoolingManager: set it on the MainManager in ManagerScene.");
+    private static PoolingManager Pool() => HubPool.For("currency pickups");
 }
