@@ -14,9 +14,7 @@ public sealed class BootedGameScenario : IFrameScenario
     public App Create()
     {
         var app = new App();
-        var folder = Path.Combine(Path.GetTempPath(), "bench-" + Guid.NewGuid().ToString("N"));
-        var context = new BootContext(app, new ShellOptions { Headless = true, Seed = 1 },
-            Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(folder, "prefs.json"));
+        var context = HeadlessBoot.Context(app, new ShellOptions { Headless = true, Seed = 1 });
         BootSequence.CreateDefault().Run(context);
         return app;
     }

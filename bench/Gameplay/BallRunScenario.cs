@@ -33,9 +33,7 @@ public abstract class BallRunScenario : IFrameScenario
     public App Create()
     {
         var app = new App();
-        var folder = Path.Combine(Path.GetTempPath(), "bench-" + Guid.NewGuid().ToString("N"));
-        var context = new BootContext(app, new ShellOptions { Headless = true, Seed = 1 },
-            Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(folder, "prefs.json"));
+        var context = HeadlessBoot.Context(app, new ShellOptions { Headless = true, Seed = 1 });
         BootSequence.CreateDefault().Run(context);
         // The boot goes through EmptyScene and ManagerScene to the first level over a few frames.
         for (var i = 0; i < 600 && app.Objects.FindObjectsOfType<LevelPrefab>().Length == 0; i++) app.Step(1f / 60f);

@@ -25,12 +25,8 @@ public abstract class DemoLevelScenario : IFrameScenario
     public App Create()
     {
         var app = new App();
-        var folder = Path.Combine(Path.GetTempPath(), "bench-" + Guid.NewGuid().ToString("N"));
         var options = new ShellOptions { Headless = true, Seed = 1, Levels = "prototypes" };
-        var context = new BootContext(app, options, Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(folder, "prefs.json"))
-        {
-            Input = new CirclingPointer(),
-        };
+        var context = HeadlessBoot.Context(app, options, new CirclingPointer());
         BootSequence.CreateDefault().Run(context);
         app.GetOrAddService(static _ => new AppSettings()).IsPlaying = true;
         app.StepSeconds(2.5f, Frame);
