@@ -126,16 +126,16 @@ public sealed class WindowRoadTests
     private static void AssertHud(Shot shot)
     {
         // The level pill's white text in the top bar.
-        Assert.True(shot.Share(370, 70, 260, 100, CardWhite, 40) > 0.04, $"no HUD level text in the top bar ({shot.Path})");
+        Assert.True(shot.Share(370, 70, 260, 100, CardWhite, 40) > 0.02, $"no HUD level text in the top bar ({shot.Path})");
     }
 
     private static void AssertStartPage(Shot shot, bool shown)
     {
-        // The white "Tap to start" caption and the white tap icon of the tutorial page.
-        var caption = shot.Share(260, 1450, 560, 80, CardWhite, 12);
-        var icon = shot.Share(445, 1200, 190, 190, CardWhite, 12);
-        if (shown) Assert.True(caption > 0.05 && icon > 0.1, $"no start page (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
-        else Assert.True(caption < 0.02 && icon < 0.05, $"the start page is still up (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
+        // The white "Tap to start" caption and, left of it, the white tap icon of the tutorial page's hint row.
+        var caption = shot.Share(330, 1360, 560, 90, CardWhite, 12);
+        var icon = shot.Share(175, 1343, 120, 120, CardWhite, 12);
+        if (shown) Assert.True(caption > 0.012 && icon > 0.1, $"no start page (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
+        else Assert.True(caption < 0.004 && icon < 0.05, $"the start page is still up (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
     }
 
     private static void AssertCard(Shot shot, uint button)

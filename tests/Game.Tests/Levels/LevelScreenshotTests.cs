@@ -18,8 +18,8 @@ public sealed class LevelScreenshotTests
     private const uint Board = 0xFFFAD1;
     private const uint HoleWell = 0x1C1B22;
     private const uint ScrewHead = 0xF7FBFF;
-    private const uint GoodLens = 0x2C9C62;
-    private const uint BadLens = 0xBC464B;
+    private const uint GoodLens = 0x75DA94;
+    private const uint BadLens = 0xFD877C;
     private const uint Cart = 0xFF9249;
     private const uint Yellow = 0xFFCF46;
     private const uint Blue = 0x56A5FF;
