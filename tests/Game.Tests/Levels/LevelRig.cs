@@ -28,7 +28,7 @@ internal sealed class LevelRig : IDisposable
         }
         Game.Register(MainManager.LevelLoaderSceneName, app =>
             new GameObject(app, "LevelLoader", ui: false).AddComponent<LevelLoader>().levelManager = Levels);
-        Game.Register("ManagerScene", app =>
+        Game.App.Scenes.Register("ManagerScene", "scenes/ManagerScene", new DelegateSceneSource((app, scene) =>
         {
             Hub = TestGame.Add<MainManager>(app, "MainManager");
             Hub.editorGameSettings = Settings;
@@ -37,7 +37,8 @@ internal sealed class LevelRig : IDisposable
             Hub.gameManager = TestGame.Add<GameManager>(app, "GameManager");
             Hub.sdkManager = TestGame.Add<SDKManager>(app, "SDKManager");
             ManagerExtras?.Invoke(app);
-        });
+            IdleManagers.Complete(app, Hub, scene.GetRootGameObjects());
+        }));
     }
 
     public TestGame Game { get; } = new();

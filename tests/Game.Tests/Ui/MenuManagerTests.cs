@@ -227,6 +227,7 @@ public sealed class MenuManagerTests : IDisposable
         var game = new Core.TestGame();
         using var _ = game;
         var hub = Core.TestGame.Add<MainManager>(game.App, "MainManager");
+        Core.IdleManagers.Complete(game.App, hub);
         game.Sdk.BecomeReady();
         var menus = Core.TestGame.Add<MenuManager>(game.App, "Menus");
 
