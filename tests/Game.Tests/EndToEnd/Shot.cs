@@ -58,6 +58,39 @@ internal sealed class Shot
         return sum / (3.0 * (x1 - x0) * (y1 - y0));
     }
 
+    /// <summary>The colours (0xRRGGBB) of the pixels in a logical rectangle, row by row.</summary>
+    public uint[] Colours(int x, int y, int width, int height)
+    {
+        var (x0, y0, x1, y1) = Pixels(x, y, width, height);
+        var colours = new uint[(x1 - x0) * (y1 - y0)];
+        var i = 0;
+        for (var py = y0; py < y1; py++)
+            for (var px = x0; px < x1; px++)
+                colours[i++] = image.Pixels[py * image.Width + px] >> 8;
+        return colours;
+    }
+
+    /// <summary>
+    /// The logical rectangle (x, y, width, height) around the pixels of <paramref name="match"/> within a logical
+    /// rectangle (the whole screen when null), counting only pixel rows and columns holding at least
+    /// <paramref name="minPerLine"/> of them, so stray pixels of a like colour elsewhere do not stretch it; null when none.
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? Bounds(Func<uint, bool> match, (int X, int Y, int Width, int Height)? within = null, int minPerLine = 1)
+    {
+        var (wx, wy, ww, wh) = within ?? (0, 0, (int)LogicalWidth, (int)LogicalHeight);
+        var (x0, y0, x1, y1) = Pixels(wx, wy, ww, wh);
+        var rows = new int[y1 - y0];
+        var columns = new int[x1 - x0];
+        for (var py = y0; py < y1; py++)
+            for (var px = x0; px < x1; px++)
+                if (match(image.Pixels[py * image.Width + px] >> 8)) { rows[py - y0]++; columns[px - x0]++; }
+        int top = Array.FindIndex(rows, n => n >= minPerLine), bottom = Array.FindLastIndex(rows, n => n >= minPerLine);
+        int left = Array.FindIndex(columns, n => n >= minPerLine), right = Array.FindLastIndex(columns, n => n >= minPerLine);
+        if (top < 0 || left < 0) return null;
+        float sx = LogicalWidth / image.Width, sy = LogicalHeight / image.Height;
+        return ((int)((x0 + left) * sx), (int)((y0 + top) * sy), (int)MathF.Ceiling((right + 1 - left) * sx), (int)MathF.Ceiling((bottom + 1 - top) * sy));
+    }
+
     /// <summary>The colour (0xRRGGBB) of the pixel at a logical point.</summary>
     public uint At(int x, int y)
     {

@@ -1,0 +1,187 @@
+using System.Globalization;
+using Engine.Storage;
+using Game.Tests.Levels;
+using Game.Tests.Shell;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// What a player reads off the screen, measured on real-window screenshots (Xvfb in CI) in logical units: the
+/// countdown's contrast on every board, the start hint clear of the cart, the lens labels legible while balls pour
+/// through them, and the end cards' and settings' buttons with their icon and caption centred as one group.
+/// Places are where Menus.template.json lays things out.
+/// </summary>
+public sealed class LookScreenshotTests
+{
+    // The countdown's badge, just under the top bar.
+    private static readonly Rect Countdown = new(395, 240, 290, 116);
+
+    // The start pages' hint row: the tap icon and, right of it, the caption pill.
+    private static readonly Rect StartHint = new(175, 1343, 725, 120);
+
+    // The lens labels' plate (LensFrameMaterial).
+    private const uint LabelPlate = 0x1E2836;
+
+    // The cart's bucket as the levels' light shows it.
+    private const uint CartOrange = 0xFF9249;
+
+    // Readable text: the contrast ratio the web's accessibility guidelines ask of normal text.
+    private const double MinContrast = 4.5;
+
+    // Frame 100 taps the start page; 95 is still on it, and by 170 the play view has blended in.
+    private const int StartPageFrame = 95;
+    private const int PlayFrame = 170;
+
+    public static TheoryData<int> Levels => GameLevels.Numbers;
+
+    [DisplayTheory]
+    [MemberData(nameof(Levels))]
+    public void Window_LevelStartAndPlay_CountdownReadableAndStartHintClearOfTheCart(int level)
+    {
+        Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
+        using var game = new GameProcess();
+        var shots = new Shots(game.Folder, $"look-level{level}") { ["start page"] = StartPageFrame, ["playing"] = PlayFrame };
+        Run(game, level, InputScript.Load($"level-{level}-win.txt"), shots);
+        var start = shots.Read("start page");
+        var playing = shots.Read("playing");
+
+        var cart = start.Bounds(c => Near(c, CartOrange, 40), minPerLine: 8);
+        Assert.True(cart is not null, $"level {level}: no cart on the start page ({start.Path})");
+        // A margin, so a cart cut off by the hint's edge (its hidden part just beyond what shows) still counts as covered.
+        var box = new Rect(cart.Value.X - 12, cart.Value.Y - 12, cart.Value.Width + 24, cart.Value.Height + 24);
+        Assert.False(box.Overlaps(StartHint), $"level {level}: the start hint {StartHint} covers the cart at {box} ({start.Path})");
+
+        if (GameLevels.Countdown(level) is null) return;
+        foreach (var shot in new[] { start, playing })
+        {
+            var ratio = TextContrast(shot, Countdown);
+            Assert.True(ratio >= MinContrast, $"level {level}: the countdown's contrast is {ratio:0.0}:1 ({shot.Path})");
+        }
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Levels))]
+    public void Window_LevelMidPlay_LensLabelsStayLegibleWhileBallsPour(int level)
+    {
+        Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
+        var board = LevelBoard.Load(level);
+        var script = InputScript.Load($"level-{level}-win.txt");
+        using var game = new GameProcess();
+        // From the last screw tap the balls run through the lenses for a second or two: a shot every fifth of a second.
+        var frames = Enumerable.Range(1, 10).Select(k => script.LastFrame + 12L * k).ToList();
+        var shots = new Shots(game.Folder, $"pour-level{level}");
+        foreach (var f in frames) shots[f.ToString(CultureInfo.InvariantCulture)] = f;
+        Run(game, level, script, shots);
+
+        var checkedLabels = 0;
+        foreach (var f in frames)
+        {
+            var shot = shots.Read(f.ToString(CultureInfo.InvariantCulture));
+            foreach (var lens in board.Of("Lens"))
+            {
+                // The play view: 150 logical units a world unit, the origin at the screen's middle.
+                // The play view puts the lens about here (150 logical units a world unit, the origin at the screen's
+                // middle); the cart view may shift it a little, so the label's dark plate is looked for around it.
+                var (x, y) = ((int)(540 + 150 * lens.At.X), (int)(960 - 150 * lens.At.Y));
+                var plate = shot.Bounds(c => Near(c, LabelPlate, 12), (x - 120, y - 60, 240, 120), minPerLine: 6);
+                // A used-up removing lens is switched off; only a shown one must read.
+                if (plate is not { Width: > 40, Height: > 16 } p) continue;
+                // The plate's straight middle, inside its rounded ends.
+                var label = new Rect(p.X + p.Height / 2, p.Y + 4, p.Width - p.Height, p.Height - 8);
+                var ratio = TextContrast(shot, label);
+                Assert.True(ratio >= MinContrast, $"level {level}, frame {f}: {lens.Name}'s label has a contrast of {ratio:0.0}:1 ({shot.Path})");
+                checkedLabels++;
+            }
+        }
+        if (board.Of("Lens").Any()) Assert.True(checkedLabels > 0, $"level {level}: no lens label showed in any shot");
+    }
+
+    [DisplayFact]
+    public void Window_EndCardsAndSettings_CentreEachButtonsIconAndCaption()
+    {
+        Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
+        var settings = InputScript.Empty.Tap(100, 540, 960).Tap(200, 110, 120);
+        var cases = new (string Name, InputScript Script, long Frame, Rect Button)[]
+        {
+            ("win card", InputScript.Load("level-1-win.txt"), 600, new Rect(250, 1150, 580, 150)),
+            ("fail card", InputScript.Load("level-1-lose.txt"), 700, new Rect(250, 1150, 580, 150)),
+            ("settings", settings, 260, new Rect(200, 1250, 680, 140)),
+        };
+        foreach (var (name, script, frame, button) in cases)
+        {
+            using var game = new GameProcess();
+            var shots = new Shots(game.Folder, "look-" + name.Replace(' ', '-')) { [name] = frame };
+            Run(game, 1, script, shots);
+            var shot = shots.Read(name);
+            // The icon and the caption are the button's white pixels; the group they make sits in the button's middle.
+            var white = Columns(shot, button, c => Near(c, 0xFFFFFF, 40));
+            Assert.True(white.Count > 0, $"{name}: no white icon or caption on the button at {button} ({shot.Path})");
+            var middle = (white.Min() + white.Max()) / 2.0;
+            var centre = button.X + button.Width / 2.0;
+            Assert.True(Math.Abs(middle - centre) <= 16, $"{name}: the icon and caption centre at x {middle:0}, the button's at {centre:0} ({shot.Path})");
+        }
+    }
+
+    private static void Run(GameProcess game, int level, InputScript script, Shots shots)
+    {
+        var prefs = Path.Combine(game.Folder, "prefs.json");
+        if (level > 1)
+        {
+            var store = new FilePreferenceStore(prefs);
+            store.SetInt("Level", level - 1);
+            store.SetString("LevelList", GameLevels.IdentityOrder);
+        }
+        var input = script.Save(game.Folder, "look.txt");
+        var args = new List<string>
+        {
+            "--frames", (shots.LastFrame + 2).ToString(CultureInfo.InvariantCulture), "--seed", LevelScripts.Seed.ToString(CultureInfo.InvariantCulture),
+            "--prefs", prefs, "--input", input,
+        };
+        args.AddRange(shots.Arguments);
+        var (code, output, error) = game.Run([.. args]);
+        Assert.True(code == 0, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+    }
+
+    /// <summary>
+    /// The contrast ratio of text against what is behind it in a rectangle: its brightest pixels (the text, which
+    /// covers well under half of it) against the median (the backdrop).
+    /// </summary>
+    private static double TextContrast(Shot shot, Rect r)
+    {
+        var lum = shot.Colours(r.X, r.Y, r.Width, r.Height).Select(Luminance).Order().ToArray();
+        var backdrop = lum[lum.Length / 2];
+        var text = lum[(int)(lum.Length * 0.99)];
+        return (Math.Max(text, backdrop) + 0.05) / (Math.Min(text, backdrop) + 0.05);
+    }
+
+    private static double Luminance(uint rgb)
+    {
+        static double Channel(uint c)
+        {
+            var v = c / 255.0;
+            return v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        }
+        return 0.2126 * Channel(rgb >> 16 & 0xFF) + 0.7152 * Channel(rgb >> 8 & 0xFF) + 0.0722 * Channel(rgb & 0xFF);
+    }
+
+    // The logical x of every column of the rectangle holding a matching pixel.
+    private static List<int> Columns(Shot shot, Rect r, Func<uint, bool> match)
+    {
+        var columns = new List<int>();
+        for (var x = r.X; x < r.X + r.Width; x += 2)
+            if (shot.Colours(x, r.Y, 2, r.Height).Any(match)) columns.Add(x);
+        return columns;
+    }
+
+    private static bool Near(uint rgb, uint want, int tolerance) =>
+        Math.Abs((int)(rgb >> 16 & 0xFF) - (int)(want >> 16 & 0xFF)) <= tolerance
+        && Math.Abs((int)(rgb >> 8 & 0xFF) - (int)(want >> 8 & 0xFF)) <= tolerance
+        && Math.Abs((int)(rgb & 0xFF) - (int)(want & 0xFF)) <= tolerance;
+
+    private readonly record struct Rect(int X, int Y, int Width, int Height)
+    {
+        public bool Overlaps(Rect o) => X < o.X + o.Width && o.X < X + Width && Y < o.Y + o.Height && o.Y < Y + Height;
+
+        public override string ToString() => $"({X}, {Y}, {Width} × {Height})";
+    }
+}
