@@ -25,6 +25,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk
     private bool initialized;
     private bool ready;
 
+    // Until this writer's first line is out, and after a failed one, the file may end in a torn line.
+    private bool checkEnd = true;
+
     public LocalPublisherSdk(MainThreadQueue queue, string folder, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(queue);
@@ -97,10 +100,12 @@ public sealed class LocalPublisherSdk : IPublisherSdk
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(ReportPath)!);
-                AppendOnlyFile.AppendLine(ReportPath, line);
+                AppendOnlyFile.AppendLine(ReportPath, line, checkEnd);
+                checkEnd = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                checkEnd = true;
                 Log.Error($"analytics: could not append the level {eventName} report to '{ReportPath}' ({e.Message}); the game goes on");
             }
         }

@@ -9,8 +9,8 @@ public sealed class PreferenceFileInUseException : IOException
 
     public PreferenceFileInUseException(string message, Exception innerException) : base(message, innerException) { }
 
-    public PreferenceFileInUseException(string preferenceFile, string lockPath, Exception innerException)
-        : base($"another process is using the preference file '{preferenceFile}' (it holds '{lockPath}')", innerException)
+    public PreferenceFileInUseException(string preferenceFile, string lockPath)
+        : base($"another process is using the preference file '{preferenceFile}' (it holds '{lockPath}')")
     {
         PreferenceFile = preferenceFile;
     }

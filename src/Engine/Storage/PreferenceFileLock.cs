@@ -1,18 +1,30 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Engine.Storage;
 
 /// <summary>
-/// Claims a preference file for this process: an exclusive lock on <c>&lt;file&gt;.lock</c> beside it, held until
-/// disposed. The kernel drops it when the process dies, however it dies, so a crash never leaves the file claimed.
-/// Two processes on one save file would each overwrite the other's progress; the second one is refused instead.
+/// Claims a preference file for this process: an exclusive <c>flock</c> on <c>&lt;file&gt;.lock</c> beside it, held
+/// until disposed. The kernel drops it when the process dies, however it dies, so a crash never leaves the file
+/// claimed. Two processes on one save file would each overwrite the other's progress; the second one is refused.
+/// Linux only; elsewhere it claims nothing.
 /// </summary>
-public sealed class PreferenceFileLock : IDisposable
+public sealed partial class PreferenceFileLock : IDisposable
 {
-    private readonly FileStream stream;
+    private const int ReadWrite = 0x2;
+    private const int Create = 0x40;
+    private const int CloseOnExec = 0x80000;
+    private const int Permissions = 0x1A4; // rw-r--r--
+    private const int Exclusive = 2;
+    private const int NonBlocking = 4;
+    private const int WouldBlock = 11;
 
-    private PreferenceFileLock(string lockPath, FileStream stream)
+    private readonly SafeFileHandle? handle;
+
+    private PreferenceFileLock(string lockPath, SafeFileHandle? handle)
     {
         LockPath = lockPath;
-        this.stream = stream;
+        this.handle = handle;
     }
 
     /// <summary>The lock file beside the preference file.</summary>
@@ -20,7 +32,7 @@ public sealed class PreferenceFileLock : IDisposable
 
     /// <summary>
     /// Takes the lock (making the folder if needed). Throws <see cref="PreferenceFileInUseException"/> when another
-    /// process holds it, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock
+    /// holder has it, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock
     /// file cannot be made at all (a read-only folder).
     /// </summary>
     public static PreferenceFileLock Acquire(string preferenceFile)
@@ -29,20 +41,24 @@ public sealed class PreferenceFileLock : IDisposable
         var file = Path.GetFullPath(preferenceFile);
         var lockPath = file + ".lock";
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        try
-        {
-            // FileShare.None is an exclusive, non-blocking flock on Linux: held for the life of the handle.
-            return new PreferenceFileLock(lockPath, new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
-        }
-        catch (IOException e) when (IsHeldElsewhere(e))
-        {
-            throw new PreferenceFileInUseException(file, lockPath, e);
-        }
+        if (!OperatingSystem.IsLinux()) return new PreferenceFileLock(lockPath, null);
+
+        var descriptor = Open(lockPath, ReadWrite | Create | CloseOnExec, Permissions);
+        if (descriptor < 0) throw new IOException($"cannot open the lock file '{lockPath}': {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
+        if (FileLock(descriptor, Exclusive | NonBlocking) == 0) return new PreferenceFileLock(lockPath, handle);
+
+        var errno = Marshal.GetLastPInvokeError();
+        handle.Dispose();
+        if (errno == WouldBlock) throw new PreferenceFileInUseException(file, lockPath);
+        throw new IOException($"cannot lock '{lockPath}': {Marshal.GetPInvokeErrorMessage(errno)}");
     }
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose() => handle?.Dispose();
 
-    // What a refused lock looks like: a sharing violation (the Windows code .NET gives it on every system).
-    private static bool IsHeldElsewhere(IOException e) =>
-        e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && (e.HResult & 0xFFFF) == 32;
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int FileLock(int descriptor, int operation);
 }
