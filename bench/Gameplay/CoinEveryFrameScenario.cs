@@ -1,40 +1,7 @@
-using Bench.Core;
-using Engine;
-using Engine.Objects;
-using Game.Shell;
-using Qorvanel.Managers;
-using Qorvanel.Managers.Currencies;
-using Qorvanel.Managers.Scene;
-using Qorvanel.Utility;
-
 namespace Bench.Gameplay;
 
-/// <summary>
-/// The booted game at its first level, earning one coin every frame: each frame changes the saved balance, so the
-/// preference store saves every frame. Compared with the booted-game scenario, it shows what saving costs the
-/// frame thread (nothing, when the disk writes happen elsewhere).
-/// </summary>
-public sealed class CoinEveryFrameScenario : IFrameScenario
+/// <summary>Level 1 with a coin, and so a saved change, every frame.</summary>
+public sealed class CoinEveryFrameScenario : CoinScenario
 {
-    public string Name => "booted game, a coin earned every frame";
-
-    public App Create()
-    {
-        var app = new App();
-        var context = HeadlessBoot.Context(app, new ShellOptions { Headless = true, Seed = 1 });
-        BootSequence.CreateDefault().Run(context);
-        for (var i = 0; i < 600 && app.Objects.FindObjectsOfType<LevelPrefab>().Length == 0; i++) app.Step(1f / 60f);
-        var currencies = MonoSingleton<MainManager>.Instance?.CurrencyManager?.currencies;
-        if (currencies is not { Length: > 0 })
-            throw new InvalidOperationException("The booted game has no currency to earn; check the hub's CurrencyManager.");
-        new GameObject(app, "CoinEarner", ui: false).AddComponent<CoinEarner>().Currency = currencies[0];
-        return app;
-    }
-
-    private sealed class CoinEarner : Component
-    {
-        public Currency Currency = null!;
-
-        protected internal override void OnUpdate() => Currency.Earn(1);
-    }
+    protected override bool Earns => true;
 }

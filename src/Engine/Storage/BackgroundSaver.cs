@@ -19,6 +19,10 @@ internal sealed class BackgroundSaver : IThreadPoolWorkItem
     private bool scheduled;
     private bool lastWriteOk = true;
     private ILogSink? requestCapture;
+    private long lastWriteStart = long.MinValue / 2;
+
+    /// <summary>The least time from one write's start to the next: a change every frame need not mean a write every frame.</summary>
+    public const int MinimumInterval = 20;
 
     /// <param name="gate">The store's lock; <see cref="Request"/> and <paramref name="takeSnapshot"/> run under it.</param>
     /// <param name="takeSnapshot">Copies the state to save, under the lock.</param>
@@ -64,6 +68,8 @@ internal sealed class BackgroundSaver : IThreadPoolWorkItem
     {
         while (true)
         {
+            var wait = MinimumInterval - (Environment.TickCount64 - lastWriteStart);
+            if (wait > 0) Thread.Sleep((int)wait);
             long target;
             ILogSink? capture;
             lock (gate)
@@ -78,6 +84,7 @@ internal sealed class BackgroundSaver : IThreadPoolWorkItem
                 takeSnapshot();
             }
             bool ok;
+            lastWriteStart = Environment.TickCount64;
             using (capture is null ? null : Log.CaptureThread(capture))
             {
                 try { ok = writeSnapshot(); }
