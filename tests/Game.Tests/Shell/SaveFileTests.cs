@@ -14,6 +14,7 @@ namespace Game.Tests.Shell;
 public sealed class SaveFileTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
+    private static readonly string WinFrames = LevelScripts.FramesFor(1, "level-1-win.txt").ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private readonly GameProcess game = new();
 
@@ -61,7 +62,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Contains("stopping on SIGTERM", output, StringComparison.Ordinal);
         var saved = Reopen(Prefs);
         Assert.Equal(1, saved.GetInt("Level"));
-        Assert.Equal(LevelScripts.IdentityOrder, saved.GetString("LevelList"));
+        Assert.Equal(GameLevels.IdentityOrder, saved.GetString("LevelList"));
         Assert.Equal(2, LocalPublisherSdk.ReadReports(Reports).Count);
     }
 
@@ -71,7 +72,7 @@ public sealed class SaveFileTests : IDisposable
         Directory.CreateDirectory(Saves);
         var original = $$$"""
             {"int":{"Level":1,"Currency0":"lots"},"float":{},
-             "string":{"LevelList":{{{JsonSerializer.Serialize(LevelScripts.IdentityOrder)}}},"Level":"two"},
+             "string":{"LevelList":{{{JsonSerializer.Serialize(GameLevels.IdentityOrder)}}},"Level":"two"},
              "cloud":{"id":"ab12","at":[1, 2.50]}}
             """;
         File.WriteAllText(Prefs, original);
@@ -85,7 +86,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(original, File.ReadAllText(Assert.Single(Directory.GetFiles(Saves, "prefs.json.corrupt-*"))));
         var saved = Reopen(Prefs);
         Assert.Equal(1, saved.GetInt("Level"));
-        Assert.Equal(LevelScripts.IdentityOrder, saved.GetString("LevelList"));
+        Assert.Equal(GameLevels.IdentityOrder, saved.GetString("LevelList"));
         Assert.False(saved.HasKey("Currency0"));
         using var file = JsonDocument.Parse(File.ReadAllText(Prefs));
         Assert.Equal("""{"id":"ab12","at":[1, 2.50]}""", file.RootElement.GetProperty("cloud").GetRawText());
@@ -95,9 +96,9 @@ public sealed class SaveFileTests : IDisposable
     public void Boot_LevelSavedAsAString_LoggedOnceWithItsValueBeforeTheGameWritesIt()
     {
         Directory.CreateDirectory(Saves);
-        File.WriteAllText(Prefs, $$$"""{"int":{},"float":{},"string":{"Level":"2","LevelList":{{{JsonSerializer.Serialize(LevelScripts.IdentityOrder)}}}}}""");
+        File.WriteAllText(Prefs, $$$"""{"int":{},"float":{},"string":{"Level":"2","LevelList":{{{JsonSerializer.Serialize(GameLevels.IdentityOrder)}}}}}""");
 
-        var (code, output, error) = Play("run", "--frames", "600", "--input", LevelScripts.PathOf("level-1-win.txt"));
+        var (code, output, error) = Play("run", "--frames", WinFrames, "--input", LevelScripts.PathOf("level-1-win.txt"));
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         var lines = Lines(output);
@@ -113,7 +114,7 @@ public sealed class SaveFileTests : IDisposable
         const string whole = """{"time":"2025-01-02T03:04:05.678Z","event":"started","level":0}""";
         File.WriteAllText(Reports, whole + "\n" + """{"time":"2025-01-02T03:04:09.000Z","event":"compl""");
 
-        var (code, output, error) = Play("run", "--frames", "600", "--input", LevelScripts.PathOf("level-1-win.txt"));
+        var (code, output, error) = Play("run", "--frames", WinFrames, "--input", LevelScripts.PathOf("level-1-win.txt"));
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         var reports = LocalPublisherSdk.ReadReports(Reports);
@@ -131,16 +132,16 @@ public sealed class SaveFileTests : IDisposable
         {
             using (var store = new FilePreferenceStore(Path.Combine(path, "prefs.json")))
             {
-                store.SetString("LevelList", LevelScripts.IdentityOrder);
+                store.SetString("LevelList", GameLevels.IdentityOrder);
                 store.SetInt("Currency0", 40);
             }
             before = File.ReadAllBytes(Path.Combine(path, "prefs.json"));
         }))
         {
-            var (code, output, error) = Play("run", "--frames", "600", "--input", LevelScripts.PathOf("level-1-win.txt"));
+            var (code, output, error) = Play("run", "--frames", WinFrames, "--input", LevelScripts.PathOf("level-1-win.txt"));
 
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-            Assert.Contains("stopped after 600 frames", output, StringComparison.Ordinal);
+            Assert.Contains($"stopped after {WinFrames} frames", output, StringComparison.Ordinal);
             Assert.Single(Lines(output), l => l.StartsWith("Error: preferences: could not save to '" + Prefs + "'", StringComparison.Ordinal));
             Assert.Equal(before, File.ReadAllBytes(Prefs));
             Assert.DoesNotContain(Lines(output), l => l.StartsWith("Exception", StringComparison.Ordinal));
