@@ -29,7 +29,8 @@ internal static class CommandLine
           --gizmos                 draw the debug gizmos (e.g. the polygon tester's points)
           --help                   show this text
 
-        Exit codes: 0 done, 1 the game failed to start or run, 2 a bad command line.
+        Exit codes: 0 done, 1 the game failed to start or run (no display, a data file it cannot load;
+        the log says which), 2 a bad command line.
         """;
 
     /// <summary>The options the arguments ask for; a bad one throws <see cref="CommandLineException"/>.</summary>
