@@ -23,16 +23,13 @@ public static class DisplayProbe
     // Opening and closing a connection is the check the window library's own start-up makes, without its crash.
     private static unsafe bool CanOpenX11Display()
     {
+        // Left loaded: the window library loads it next, and unloading X11 between the two has crashed it.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true; // the library would fail alike; let it say so
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return true;
-            var display = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (display == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(display);
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return true;
-        }
-        finally { NativeLibrary.Free(lib); }
+        var display = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (display == 0) return false;
+        ((delegate* unmanaged<nint, int>)close)(display);
+        return true;
     }
 }
