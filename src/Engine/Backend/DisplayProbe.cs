@@ -20,16 +20,27 @@ public static class DisplayProbe
         return CanOpenX11Display() ? null : $"the X display '{x11}' cannot be opened (no X server answers there)";
     }
 
-    // Opening and closing a connection is the check the window library's own start-up makes, without its crash.
+    // Opening a connection is the check the window library's own start-up makes, without its crash. The connection
+    // is held until the window has opened: an X server with no client left resets itself, and a window asked for
+    // during that reset fails (Xvfb does this).
+    private static nint held;
+
     private static unsafe bool CanOpenX11Display()
     {
-        // Left loaded: the window library loads it next, and unloading X11 between the two has crashed it.
+        if (held != 0) return true;
+        // Left loaded: the window library loads it next.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true; // the library would fail alike; let it say so
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-            return true;
-        var display = ((delegate* unmanaged<nint, nint>)open)(0);
-        if (display == 0) return false;
-        ((delegate* unmanaged<nint, int>)close)(display);
-        return true;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)) return true;
+        held = ((delegate* unmanaged<nint, nint>)open)(0);
+        return held != 0;
+    }
+
+    /// <summary>Closes the probe's connection to the display; the window calls it once it has its own.</summary>
+    internal static unsafe void Release()
+    {
+        if (held == 0) return;
+        if (NativeLibrary.TryLoad("libX11.so.6", out var lib) && NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            ((delegate* unmanaged<nint, int>)close)(held);
+        held = 0;
     }
 }

@@ -36,6 +36,7 @@ public sealed class RaylibWindow : IDisposable
         if (options.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Decrement(ref openWindows);
