@@ -22,6 +22,8 @@ public sealed class RaylibWindow : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (options.Width <= 0 || options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), $"The window size {options.Width} × {options.Height} must be positive.");
+        if (DisplayProbe.Problem() is { } problem)
+            throw new InvalidOperationException($"Could not open a window: {problem}. Run under xvfb-run, or use --headless to run without one.");
         if (Interlocked.Increment(ref openWindows) != 1)
         {
             Interlocked.Decrement(ref openWindows);
@@ -34,6 +36,7 @@ public sealed class RaylibWindow : IDisposable
         if (options.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Decrement(ref openWindows);
@@ -121,7 +124,15 @@ public sealed class RaylibWindow : IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write the screenshot '{full}': its folder cannot be made ({e.Message})");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {

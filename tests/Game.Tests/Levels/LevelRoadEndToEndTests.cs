@@ -8,6 +8,8 @@ using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Scene;
 
+using Game.Tests.Shell;
+
 namespace Game.Tests.Levels;
 
 /// <summary>The game's own data files booted headless by the shell's boot sequence, played through the bus.</summary>
@@ -57,6 +59,7 @@ public sealed class LevelRoadEndToEndTests : IDisposable
     public void Boot_FreshPrefsACycleOfWinsAndAnEarning_SavesProgressReportsAndTheNextBootLoadsTheSavedLevel()
     {
         var app = Boot();
+        SavedPrefs.Flush(app);
 
         var fresh = new FilePreferenceStore(PrefsFile);
         Assert.Equal(0, fresh.GetInt("Level"));
@@ -77,6 +80,7 @@ public sealed class LevelRoadEndToEndTests : IDisposable
         }
         EventRunner.EarnCurrency(0, 150, false);
         app.NotifyQuit();
+        SavedPrefs.Flush(app);
 
         var saved = new FilePreferenceStore(PrefsFile);
         var wins = LevelScenes.Count;
@@ -95,6 +99,7 @@ public sealed class LevelRoadEndToEndTests : IDisposable
         Assert.Equal(next, LoadedLevel(second));
         Assert.Equal(150, MonoSingletonHub(second).CurrencyManager!.currencies[0].currencyAmount);
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal) || l.StartsWith("Error", StringComparison.Ordinal));
+        SavedPrefs.Flush(second);
     }
 
     private static MainManager MonoSingletonHub(App app)

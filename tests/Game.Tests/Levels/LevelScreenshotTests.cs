@@ -118,7 +118,7 @@ public sealed class LevelScreenshotTests
         var prefs = Path.Combine(game.Folder, "prefs.json");
         if (level > 1)
         {
-            var store = new FilePreferenceStore(prefs);
+            using var store = new FilePreferenceStore(prefs);
             store.SetInt("Level", level - 1);
             store.SetString("LevelList", GameLevels.IdentityOrder);
         }

@@ -60,7 +60,7 @@ internal static class LevelScripts
         var prefs = Path.Combine(game.Folder, "saves", "prefs.json");
         if (savedLevel is { } level)
         {
-            var store = new FilePreferenceStore(prefs);
+            using var store = new FilePreferenceStore(prefs);
             store.SetInt("Level", level);
             store.SetString("LevelList", GameLevels.IdentityOrder);
         }

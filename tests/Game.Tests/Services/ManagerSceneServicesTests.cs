@@ -31,6 +31,7 @@ public sealed class ManagerSceneServicesTests : IDisposable
 
     public void Dispose()
     {
+        Game.Tests.Shell.SavedPrefs.Flush(app);
         capture.Dispose();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
