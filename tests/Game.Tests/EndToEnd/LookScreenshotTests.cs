@@ -143,13 +143,13 @@ public sealed class LookScreenshotTests
     }
 
     /// <summary>
-    /// The contrast ratio of text against what is behind it in a rectangle: its brightest pixels (the text, which
-    /// covers well under half of it) against the median (the backdrop).
+    /// The contrast ratio of text against what is behind it in a rectangle: its brightest pixels (the text) against
+    /// the darker third (the backdrop; a label that swells as a ball passes, with its soft edges, can fill half).
     /// </summary>
     private static double TextContrast(Shot shot, Rect r)
     {
         var lum = shot.Colours(r.X, r.Y, r.Width, r.Height).Select(Luminance).Order().ToArray();
-        var backdrop = lum[lum.Length / 2];
+        var backdrop = lum[lum.Length / 3];
         var text = lum[(int)(lum.Length * 0.99)];
         return (Math.Max(text, backdrop) + 0.05) / (Math.Min(text, backdrop) + 0.05);
     }
