@@ -1,6 +1,6 @@
 namespace Bench.Gameplay;
 
-/// <summary>The ball run with about 3000 balls in play.</summary>
+/// <summary>The ball run with about 3 000 balls in play.</summary>
 public sealed class BallRun3000Scenario : BallRunScenario
 {
     public override int Balls => 3000;

@@ -59,6 +59,9 @@ public sealed partial class PhysicsWorld2D
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Bodies in the library's world, including those kept switched off for pooled objects.</summary>
+    internal int LibraryBodyCount => aether.BodyList.Count;
+
     private static readonly Lock ContinuousLock = new();
     private static int continuousBodies;
 
