@@ -20,6 +20,9 @@ public static class Log
         return new Restore(previous);
     }
 
+    /// <summary>This thread's capture, if any; lets work done for this thread elsewhere log where it would.</summary>
+    internal static ILogSink? ThreadCapture => threadSink;
+
     private sealed class Restore(ILogSink? previous) : IDisposable
     {
         public void Dispose() => threadSink = previous;

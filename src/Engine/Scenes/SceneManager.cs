@@ -106,11 +106,13 @@ public sealed class SceneManager
     public SceneOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
         LoadSceneAsync(buildIndex >= 0 && buildIndex < catalog.Count ? catalog[buildIndex].Name : $"#{buildIndex}", mode);
 
+    /// <summary>Unloads the scene of that name or path that is loaded when the operation's turn comes.</summary>
     public SceneOperation UnloadSceneAsync(string nameOrPath)
     {
-        var scene = GetSceneByName(nameOrPath) ?? GetSceneByPath(nameOrPath);
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        // Resolved at its turn, not now: a load requested just before must take effect first.
         var op = new SceneOperation(nameOrPath, isLoad: false);
-        pending.Enqueue((op, LoadSceneMode.Additive, scene));
+        pending.Enqueue((op, LoadSceneMode.Additive, null));
         return op;
     }
 
@@ -143,7 +145,7 @@ public sealed class SceneManager
         {
             var (op, mode, target) = pending.Dequeue();
             if (op.IsLoad) RunLoad(op, mode);
-            else RunUnload(op, target);
+            else RunUnload(op, target ?? GetSceneByName(op.SceneName) ?? GetSceneByPath(op.SceneName));
         }
     }
 
@@ -159,16 +161,18 @@ public sealed class SceneManager
             op.Complete(error);
             return;
         }
-        if (mode == LoadSceneMode.Single)
-            foreach (var s in loaded.ToArray()) UnloadNow(s);
+        // Built before anything is unloaded: a file found bad leaves the running scenes as they were.
         var scene = new Scene(entry.Name, entry.Path, entry.BuildIndex, nextHandle++) { IsLoaded = true };
         var made = app.Objects.BuildBatched(() => entry.Source.Build(app, scene), scene, out var failure);
         if (failure is not null)
         {
+            scene.IsLoaded = false;
             Log.Error($"Scene '{entry.Name}' failed to load: {failure.Message}");
             op.Complete(failure.Message);
             return;
         }
+        if (mode == LoadSceneMode.Single)
+            foreach (var s in loaded.ToArray()) UnloadNow(s);
         loaded.Add(scene);
         if (mode == LoadSceneMode.Single || active is null || !active.IsLoaded) SetActiveScene(scene);
         app.Objects.ActivateBatch(made);

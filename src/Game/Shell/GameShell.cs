@@ -48,10 +48,14 @@ internal static class GameShell
             return ExitUsage;
         }
 
+        var preferenceFile = options.PrefsFile ?? DefaultPreferenceFile(options.Levels);
+        using var claim = SaveFileClaim.Take(preferenceFile, error);
+        if (claim is null) return ExitFailed;
         using var logging = ShellLogging.Start(options.LogFile ?? DefaultPaths.LogFile(GameFolderName));
+        if (claim.Warning is { } warning) Log.Warning(warning);
         var app = new App();
         using var stopOnSignal = StopOnSignal(app);
-        var context = new BootContext(app, options, AssetsRoot(), options.PrefsFile ?? DefaultPreferenceFile(options.Levels))
+        var context = new BootContext(app, options, AssetsRoot(), preferenceFile)
         {
             Input = (IInputSource?)script ?? (options.Headless ? null : new RaylibInputSource()),
         };
@@ -82,6 +86,11 @@ internal static class GameShell
             Log.Error(e.Message);
             Log.Exception(e, "the game shell");
             return ExitFailed;
+        }
+        finally
+        {
+            // Quitting, a closed window, Ctrl+C or SIGTERM all end here: the last changes reach the disk first.
+            SaveFileClaim.Flush(app);
         }
     }
 

@@ -42,6 +42,11 @@ public class MenuManager : Component
     private bool gameOver;
     private bool isInitialized;
 
+    // The pending card swap of this level, cancelled when the level is left so no card lands on the next one.
+    private int cardId;
+    private bool cardPending;
+    private bool wonLevelInPlay;
+
     private readonly Action showFail;
     private readonly Action showSuccess;
     private readonly WaitForSecondsRealtime postLevelWait = new(PostLevelWait);
@@ -57,6 +62,12 @@ public class MenuManager : Component
     public PanelManager? FailPanel => failPanel;
 
     public PanelManager? SuccessPanel => successPanel;
+
+    /// <summary>
+    /// True from an accepted win until the level is left (<see cref="EventTypes.LoadSceneStart"/>): the saved level
+    /// has already moved on, so a reload from here plays the next level.
+    /// </summary>
+    public bool WonLevelInPlay => wonLevelInPlay;
 
     /// <summary>The currency earned since the last level end.</summary>
     internal int CurrencyCount => currencycount;
@@ -100,7 +111,7 @@ public class MenuManager : Component
         if (youWin || gameOver) return;
         gameOver = true;
         HideSettingsButton();
-        Delayer.Delay(Settings().failPanelAppearTime, showFail);
+        ScheduleCard(Settings().failPanelAppearTime, showFail);
     }
 
     /// <summary>The first end of a level: hides the settings button and swaps in the win panel after the delay.</summary>
@@ -109,16 +120,26 @@ public class MenuManager : Component
         Log.Line("Success");
         if (youWin || gameOver) return;
         youWin = true;
+        wonLevelInPlay = true;
         HideSettingsButton();
-        Delayer.Delay(Settings().successPanelAppearTime, showSuccess);
+        ScheduleCard(Settings().successPanelAppearTime, showSuccess);
     }
 
     public void LevelFinish(BaseArgs? args) => StartRoutine(PostLevelRestart());
 
     public void LevelRestart(BaseArgs? args) => StartRoutine(PostLevelRestart());
 
-    /// <summary>Closes the transition, passing on the request's record (true: the next level; else a replay).</summary>
-    public void LoadingStart(BaseArgs? args) => Required(loadingPanel, nameof(loadingPanel)).Appear(args);
+    /// <summary>
+    /// The level is being left: a card swap still pending for it is cancelled; then the transition closes, passing on
+    /// the request's record (true: the next level; else a replay).
+    /// </summary>
+    public void LoadingStart(BaseArgs? args)
+    {
+        if (cardPending) Delayer.CancelDelay(cardId);
+        cardPending = false;
+        wonLevelInPlay = false;
+        Required(loadingPanel, nameof(loadingPanel)).Appear(args);
+    }
 
     /// <summary>Opens the transition.</summary>
     public void LoadingFinish(BaseArgs? args) => Required(loadingPanel, nameof(loadingPanel)).Disappear();
@@ -154,14 +175,23 @@ public class MenuManager : Component
         if (input.GetKeyDown("W")) EventRunner.LevelSuccess();
     }
 
+    private void ScheduleCard(float delay, Action show)
+    {
+        // Marked before the call: a delay of 0 or less runs the swap inside it.
+        cardPending = true;
+        cardId = Delayer.Delay(delay, show);
+    }
+
     private void ShowFail()
     {
+        cardPending = false;
         Required(gamePanel, nameof(gamePanel)).Disappear();
         Required(failPanel, nameof(failPanel)).Appear(null);
     }
 
     private void ShowSuccess()
     {
+        cardPending = false;
         Required(gamePanel, nameof(gamePanel)).Disappear();
         Required(successPanel, nameof(successPanel)).Appear(null);
     }
