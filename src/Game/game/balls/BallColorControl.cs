@@ -47,6 +47,7 @@ public class BallColorControl : Component
     {
         if (trail == null) return;
         trail.startColor = selectedColor;
-        trail.endColor = selectedColor;
+        // Fades out behind the ball rather than ending in a hard point.
+        trail.endColor = selectedColor.WithAlpha(0f);
     }
 }
