@@ -1,5 +1,6 @@
 using Bench.Gameplay;
 using Engine.Physics2D;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -44,6 +45,8 @@ internal sealed class BareBallRun
         for (var i = 0; i < 4; i++)
             Box(o.X - 2.25f + 1.5f * i, o.Y + 2f - 0.4f * (i % 2), 0.14f, 0.8f, (i % 2 == 0 ? 50f : -50f) * MathF.PI / 180f, false);
         floor = Box(o.X, o.Y + BallRunScenario.Bottom, 30f, 1f, 0f, true);
+        // The library's swept pass off, as the engine runs it while no body is continuous (a process-wide switch).
+        Settings.ContinuousPhysics = false;
     }
 
     public int InPlay => inPlay;

@@ -78,6 +78,7 @@ public sealed class Rigidbody2D : Component, IRegistered
         get => drag;
         set
         {
+            if (Refusal.NotFinite(this, "drag", value)) return;
             drag = Math.Max(0f, value);
             if (Sim is { } live) live.LinearDamping = drag;
         }
@@ -88,6 +89,7 @@ public sealed class Rigidbody2D : Component, IRegistered
         get => angularDrag;
         set
         {
+            if (Refusal.NotFinite(this, "angular drag", value)) return;
             angularDrag = Math.Max(0f, value);
             if (Sim is { } live) live.AngularDamping = angularDrag;
         }
@@ -99,6 +101,7 @@ public sealed class Rigidbody2D : Component, IRegistered
         get => gravityScale;
         set
         {
+            if (Refusal.NotFinite(this, "gravity scale", value)) return;
             gravityScale = value;
             if (Sim is { } live) live.IgnoreGravity = value != 1f;
         }
@@ -139,6 +142,7 @@ public sealed class Rigidbody2D : Component, IRegistered
         get => Sim is { } live ? Planar.ToNumerics(live.LinearVelocity) : velocity;
         set
         {
+            if (Refusal.NotFinite(this, "velocity", value)) return;
             velocity = value;
             if (Sim is { } live) live.LinearVelocity = Planar.ToAether(value);
         }
@@ -150,6 +154,7 @@ public sealed class Rigidbody2D : Component, IRegistered
         get => Sim is { } live ? live.AngularVelocity * Rotations.Rad2Deg : angularVelocity;
         set
         {
+            if (Refusal.NotFinite(this, "angular velocity", value)) return;
             angularVelocity = value;
             if (Sim is { } live) live.AngularVelocity = value * Rotations.Deg2Rad;
         }
@@ -168,6 +173,7 @@ public sealed class Rigidbody2D : Component, IRegistered
     /// <summary>Pushes the body: a force acts over the next step, an impulse at once. Only dynamic bodies respond.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (Refusal.NotFinite(this, "force", force)) return;
         if (Sim is not { } live || bodyType != RigidbodyType2D.Dynamic) return;
         switch (mode)
         {

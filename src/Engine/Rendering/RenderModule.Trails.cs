@@ -85,15 +85,25 @@ public sealed partial class RenderModule
     {
         var wFrom = float.Lerp(t.startWidth, t.endWidth, fromFade) * 0.5f;
         var wTo = float.Lerp(t.startWidth, t.endWidth, toFade) * 0.5f;
-        // The colour eases in: the ribbon stays close to the object's colour for a while, then fades fast at its tail.
-        var cFrom = Color.Lerp(t.startColor, t.endColor, fromFade * fromFade);
-        var cTo = Color.Lerp(t.startColor, t.endColor, toFade * toFade);
+        var cFrom = ColorAt(t, fromFade);
+        var cTo = ColorAt(t, toFade);
         var a = new WorldVertex(from + fromSide * wFrom, cFrom);
         var b = new WorldVertex(from - fromSide * wFrom, cFrom);
         var c = new WorldVertex(to + toSide * wTo, cTo);
         var d = new WorldVertex(to - toSide * wTo, cTo);
         DrawList.AddTriangle(a, c, b);
         DrawList.AddTriangle(b, c, d);
+    }
+
+    /// <summary>
+    /// The ribbon's colour at <paramref name="fade"/> (0 at the object, 1 at the tail). It eases in: the ribbon keeps
+    /// close to the object's colour for a while, then changes fast towards its tail.
+    /// </summary>
+    private static Color ColorAt(TrailRenderer t, float fade)
+    {
+        var eased = fade * fade;
+        var c = Color.Lerp(t.startColor, t.endColor, eased);
+        return t.fadeOut ? c.WithAlpha(c.A * (1f - eased)) : c;
     }
 
     /// <summary>A half disc at the object, facing the way it moves, so the ribbon starts round rather than cut square.</summary>

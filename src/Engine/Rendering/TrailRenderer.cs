@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine.Mathematics;
 
@@ -21,13 +22,17 @@ public sealed class TrailRenderer : Renderer, IRegistered
     public Color endColor = Color.White.WithAlpha(0f);
     public float minVertexDistance = 0.05f;
 
+    /// <summary>Whether the ribbon also fades to transparent towards its tail, whatever its end colour's alpha.</summary>
+    public bool fadeOut;
+
     /// <summary>The longest the ribbon runs behind the object, in world units; 0 for no limit but <see cref="time"/>.</summary>
     public float maxLength;
 
     /// <summary>When off, no new points are added; the ribbon fades away.</summary>
     public bool emitting = true;
 
-    /// <summary>The most points kept; the oldest go first when it is reached.</summary>
+    /// <summary>The most points kept, 2 to 10 000; the oldest go first when it is reached.</summary>
+    [Range(2, 10_000)]
     public int maxPoints = 64;
 
     private Vector3[] points = new Vector3[64];

@@ -35,6 +35,9 @@ public sealed class SceneManager
     /// <summary>Raised once an unloaded scene's objects are destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised when a load fails (unknown scene, bad data file), with the operation and its error.</summary>
+    public event Action<SceneOperation>? LoadFailed;
+
     /// <summary>Raised with the old active scene (null when it was just unloaded) and the new one.</summary>
     public event Action<Scene?, Scene>? ActiveSceneChanged;
 
@@ -159,6 +162,7 @@ public sealed class SceneManager
             var error = $"Scene '{op.SceneName}' is not in the scene catalog.";
             Log.Error(error);
             op.Complete(error);
+            GuardedEvent.Raise(LoadFailed, op, "scene load failure handler");
             return;
         }
         // Built before anything is unloaded: a file found bad leaves the running scenes as they were.
@@ -169,6 +173,7 @@ public sealed class SceneManager
             scene.IsLoaded = false;
             Log.Error($"Scene '{entry.Name}' failed to load: {failure.Message}");
             op.Complete(failure.Message);
+            GuardedEvent.Raise(LoadFailed, op, "scene load failure handler");
             return;
         }
         if (mode == LoadSceneMode.Single)

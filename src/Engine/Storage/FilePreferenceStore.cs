@@ -91,7 +91,7 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
             if (content!.Dropped.Count == 0) return;
             foreach (var line in content.Dropped) Log.Error($"preferences: '{Path}': {line}");
             writer.LastGoodBytes = null;
-            if (SetAside(Path, bytes!, $"'{Path}' had {content.Dropped.Count} entr{(content.Dropped.Count == 1 ? "y" : "ies")} that could not be read (dropped, the rest kept)") is null)
+            if (SetAside(Path, bytes!, Dropped(Path, content)) is null)
                 DisableWrites();
             else
                 RequestSave();
@@ -105,6 +105,7 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
             case ReadResult.Good:
                 Adopt(content!, bytes!);
                 foreach (var line in content!.Dropped) Log.Error($"preferences: '{BackupPath}': {line}");
+                if (content.Dropped.Count > 0 && SetAside(BackupPath, bytes, Dropped(BackupPath, content)) is null) DisableWrites();
                 Log.Warning(main == ReadResult.Missing
                     ? $"preferences: '{Path}' is missing; loaded the backup '{BackupPath}'"
                     : $"preferences: loaded the backup '{BackupPath}'");
@@ -123,6 +124,9 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
     }
 
     private static string Unreadable(string file, string problem) => $"'{file}' is unreadable ({problem})";
+
+    private static string Dropped(string file, PreferenceFileContent content) =>
+        $"'{file}' had {content.Dropped.Count} entr{(content.Dropped.Count == 1 ? "y" : "ies")} that could not be read (dropped, the rest kept)";
 
     private void DisableWrites()
     {

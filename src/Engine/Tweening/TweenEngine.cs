@@ -119,11 +119,8 @@ public sealed partial class TweenEngine
         var old = slots.Length;
         Array.Resize(ref slots, capacity);
         Array.Resize(ref free, capacity);
-        for (var i = capacity - 1; i >= old; i--)
-        {
-            slots[i] = new TweenSlot();
-            free[freeCount++] = i;
-        }
+        TweenSlot.MakeRange(slots, old, capacity - old);
+        for (var i = capacity - 1; i >= old; i--) free[freeCount++] = i;
     }
 
     internal bool TryGet(int index, int generation, out TweenSlot slot)

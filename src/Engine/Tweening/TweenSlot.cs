@@ -30,64 +30,78 @@ internal enum TweenKind
 }
 
 /// <summary>
-/// One pooled tween. Values of every type are kept as <see cref="Vector4"/>. The layout is explicit so that what
-/// a running tween reads each frame sits together in its first two cache lines: with thousands of tweens the
-/// update pass is bound by memory, and the runtime's own layout scatters these fields over four lines.
+/// One pooled tween. Values of every type are kept as <see cref="Vector4"/>. What a running tween reads every
+/// frame is kept in the slot itself; what it needs only when it starts, ends, is looked up by handle, or drives a
+/// sequence, punch or jump lives in a companion object. With thousands of tweens the update pass is bound by
+/// memory, and a small hot object halves the bytes it streams through.
 /// </summary>
-[StructLayout(LayoutKind.Explicit)]
 internal sealed class TweenSlot
 {
-    // Read every frame by a running tween, in about the order the update reads them.
-    [FieldOffset(0)] public EngineObject? Link;
-    [FieldOffset(8)] public object? Setter;
-    [FieldOffset(16)] public object? Target;
-    [FieldOffset(24)] public Action? OnUpdate;
+    private readonly Cold cold;
+
+    private TweenSlot(Cold cold) => this.cold = cold;
+
+    /// <summary>
+    /// Makes <paramref name="count"/> slots into <paramref name="into"/> from <paramref name="first"/> on. The
+    /// companions are made first and the slots after them, so that the slots lie side by side in memory and the
+    /// update pass streams through them alone.
+    /// </summary>
+    public static void MakeRange(TweenSlot[] into, int first, int count)
+    {
+        var colds = new Cold[count];
+        for (var i = 0; i < count; i++) colds[i] = new Cold();
+        for (var i = 0; i < count; i++) into[first + i] = new TweenSlot(colds[i]);
+    }
+
+    public EngineObject? Link;
+    public object? Setter;
+    public object? Target;
+    public Action? OnUpdate;
 
     /// <summary>The frame count when made; the engine first steps it in a later frame.</summary>
-    [FieldOffset(32)] public long CreatedFrame;
+    public long CreatedFrame;
 
     /// <summary>Time since made, delay included, in the tween's own time (game or real).</summary>
-    [FieldOffset(40)] public float Elapsed;
-    [FieldOffset(44)] public float Delay;
-    [FieldOffset(48)] public float Duration;
-    [FieldOffset(52)] public float Overshoot;
+    public float Elapsed;
+    public float Delay;
+    public float Duration;
+    public float Overshoot;
 
     /// <summary>The sequence slot that drives this one, or -1 for a tween the engine steps itself.</summary>
-    [FieldOffset(56)] public int Owner = -1;
-    [FieldOffset(60)] public int Loops = 1;
-    [FieldOffset(64)] public TweenKind Kind;
-    [FieldOffset(68)] public TweenProperty Property;
-    [FieldOffset(72)] public Ease Ease;
-    [FieldOffset(76)] public LoopType LoopType;
+    public int Owner = -1;
+    public int Loops = 1;
+    public TweenKind Kind;
+    public TweenProperty Property;
+    public Ease Ease;
+    public LoopType LoopType;
 
     /// <summary>0, 1 or 2 for a one-axis tween; -1 for all axes.</summary>
-    [FieldOffset(80)] public int Axis = -1;
-    [FieldOffset(84)] public bool Dead;
-    [FieldOffset(85)] public bool Paused;
-    [FieldOffset(86)] public bool Unscaled;
-    [FieldOffset(87)] public bool Started;
-    [FieldOffset(88)] public Vector4 Start;
-    [FieldOffset(104)] public Vector4 Change;
+    public int Axis = -1;
+    public bool Dead;
+    public bool Paused;
+    public bool Unscaled;
+    public bool Started;
+    public Vector4 Start;
+    public Vector4 Change;
 
-    // Read when a tween starts, ends or is looked up by handle, and by sequences, punches and jumps.
-    [FieldOffset(120)] public Action? OnComplete;
-    [FieldOffset(128)] public object? Getter;
-    [FieldOffset(136)] public List<SequenceItem>? Items;
-    [FieldOffset(144)] public Vector4 End;
-    [FieldOffset(160)] public int Generation;
-    [FieldOffset(164)] public int Vibrato;
-    [FieldOffset(168)] public float Elasticity;
-    [FieldOffset(172)] public float JumpPower;
-    [FieldOffset(176)] public int Jumps;
-    [FieldOffset(180)] public float SequenceLength;
-    [FieldOffset(184)] public float LastInsertTime;
-    [FieldOffset(188)] public int SequenceLoop;
-    [FieldOffset(192)] public bool InUse;
-    [FieldOffset(193)] public bool HasFrom;
-    [FieldOffset(194)] public bool Relative;
+    public Action? OnComplete { get => cold.OnComplete; set => cold.OnComplete = value; }
+    public object? Getter { get => cold.Getter; set => cold.Getter = value; }
+    public Vector4 End { get => cold.End; set => cold.End = value; }
+    public int Generation { get => cold.Generation; set => cold.Generation = value; }
+    public bool InUse { get => cold.InUse; set => cold.InUse = value; }
+    public bool HasFrom { get => cold.HasFrom; set => cold.HasFrom = value; }
+    public bool Relative { get => cold.Relative; set => cold.Relative = value; }
+    public int Vibrato { get => cold.Vibrato; set => cold.Vibrato = value; }
+    public float Elasticity { get => cold.Elasticity; set => cold.Elasticity = value; }
+    public float JumpPower { get => cold.JumpPower; set => cold.JumpPower = value; }
+    public int Jumps { get => cold.Jumps; set => cold.Jumps = value; }
+    public List<SequenceItem>? Items { get => cold.Items; set => cold.Items = value; }
+    public float SequenceLength { get => cold.SequenceLength; set => cold.SequenceLength = value; }
+    public float LastInsertTime { get => cold.LastInsertTime; set => cold.LastInsertTime = value; }
+    public int SequenceLoop { get => cold.SequenceLoop; set => cold.SequenceLoop = value; }
 
     /// <summary>Inside a sequence: the child reached its end in the sequence's current run.</summary>
-    [FieldOffset(195)] public bool ChildDone;
+    public bool ChildDone { get => cold.ChildDone; set => cold.ChildDone = value; }
 
     /// <summary>Length of one run including the start delay; infinite with endless loops.</summary>
     public float Span => Loops < 0 ? float.PositiveInfinity : Delay + (Kind == TweenKind.Sequence ? SequenceLength : Duration) * Loops;
@@ -122,6 +136,26 @@ internal sealed class TweenSlot
         LastInsertTime = 0f;
         SequenceLoop = 0;
         ChildDone = false;
+    }
+
+    private sealed class Cold
+    {
+        public Action? OnComplete;
+        public object? Getter;
+        public List<SequenceItem>? Items;
+        public Vector4 End;
+        public int Generation;
+        public int Vibrato;
+        public float Elasticity;
+        public float JumpPower;
+        public int Jumps;
+        public float SequenceLength;
+        public float LastInsertTime;
+        public int SequenceLoop;
+        public bool InUse;
+        public bool HasFrom;
+        public bool Relative;
+        public bool ChildDone;
     }
 }
 

@@ -254,6 +254,25 @@ public class LifecycleTests
         Assert.DoesNotContain("a:FixedUpdate", Recorder.Journal);
     }
 
+    [Theory]
+    [InlineData(2f, 2f / 60f, 1)]
+    [InlineData(20_000f, Engine.Time.Clock.MaxGameDeltaTime, 12)]
+    [InlineData(1e6f, Engine.Time.Clock.MaxGameDeltaTime, 12)]
+    [InlineData(float.MaxValue, Engine.Time.Clock.MaxGameDeltaTime, 12)]
+    public void TimeScale_AnyValue_OneFrameAdvancesAtMostTheCap(float timeScale, float expectedDelta, int expectedSteps)
+    {
+        var app = new App();
+        new GameObject("a").AddComponent<Recorder>();
+        app.Step(1 / 60f);
+        app.Time.TimeScale = timeScale;
+        Recorder.Journal.Clear();
+        var before = app.Time.Time;
+        app.Step(1 / 60f);
+        Assert.Equal(expectedDelta, app.Time.DeltaTime, 5);
+        Assert.Equal(expectedDelta, app.Time.Time - before, 5);
+        Assert.InRange(Recorder.Journal.Count(e => e == "a:FixedUpdate"), expectedSteps, expectedSteps + 1);
+    }
+
     [Fact]
     public void Lookups_FindByTypeAndTag_RespectInactive()
     {

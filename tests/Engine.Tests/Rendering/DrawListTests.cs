@@ -123,7 +123,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Build_TrailWithMaxLength_EndsThereFadedOutWithARoundHead()
+    public void Build_TrailWithMaxLengthAndFadeOut_EndsThereTransparentWithARoundHead()
     {
         var s = new Scene();
         var ball = new GameObject(s.App, "Ball", ui: false);
@@ -133,7 +133,8 @@ public class DrawListTests
         trail.startWidth = 0.2f;
         trail.endWidth = 0f;
         trail.startColor = Color.Red;
-        trail.endColor = Color.Red.WithAlpha(0f);
+        trail.endColor = Color.Red;
+        trail.fadeOut = true;
         // Falling 0.1 a frame: ten points over a unit, of which the ribbon shows the last 0.3.
         for (var i = 0; i < 10; i++)
         {

@@ -47,7 +47,6 @@ public class BallColorControl : Component
     {
         if (trail == null) return;
         trail.startColor = selectedColor;
-        // Fades out behind the ball rather than ending in a hard point.
-        trail.endColor = selectedColor.WithAlpha(0f);
+        trail.endColor = selectedColor;
     }
 }
