@@ -52,6 +52,13 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Draws each frame; the placeholder (gradient and frame count) until a scene renderer is set.</summary>
     public IFrameDrawer Drawer { get; set; } = new PlaceholderDrawer();
 
+    /// <summary>
+    /// Seconds of time each frame steps, whatever the frame really took; 0 (the default) steps the real frame time.
+    /// A scripted run sets it so that its frame-numbered events land at the same game time as in a headless run,
+    /// however loaded the machine is.
+    /// </summary>
+    public float FixedDelta { get; set; }
+
     /// <summary>Window size in pixels and where the logical screen sits in it, as of now.</summary>
     public static Letterbox CurrentLetterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -86,7 +93,7 @@ public sealed class RaylibWindow : IDisposable
             }
             Raylib.EndDrawing();
 
-            delta = Raylib.GetFrameTime();
+            delta = FixedDelta > 0f ? FixedDelta : Raylib.GetFrameTime();
             if (app.QuitRequested || settings.QuitRequested) return LoopEnd.QuitRequested;
             if (maxFrames > 0 && app.Time.FrameCount >= maxFrames) return LoopEnd.FrameLimit;
         }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Mathematics;
 using Engine.Objects;
+using Engine.Rendering;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -11,7 +13,7 @@ namespace Engine.Physics2D;
 /// a collider on an object moved by 3D physics or a tween stays in place. A trigger reports contacts to
 /// <see cref="ITriggerBegin2D"/> components and never pushes.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IRegistered
 {
     private bool isTrigger;
     private Vector2 offset;
@@ -37,6 +39,7 @@ public abstract class Collider2D : Component
         get => offset;
         set
         {
+            if (Refusal.NotFinite(this, "offset", value)) return;
             offset = value;
             Stamp++;
         }
@@ -47,6 +50,7 @@ public abstract class Collider2D : Component
         get => friction;
         set
         {
+            if (Refusal.NotFinite(this, "friction", value)) return;
             friction = Math.Max(0f, value);
             if (Fixture is not null) Fixture.Friction = friction;
         }
@@ -58,6 +62,7 @@ public abstract class Collider2D : Component
         get => bounciness;
         set
         {
+            if (Refusal.NotFinite(this, "bounciness", value)) return;
             bounciness = Math.Clamp(value, 0f, 1f);
             if (Fixture is not null) Fixture.Restitution = bounciness;
         }
@@ -80,7 +85,12 @@ public abstract class Collider2D : Component
     internal long SyncedVersion = -1;
     internal int SyncedStamp = -1;
     internal Placement2D Placement;
-    internal readonly List<Collider2D> IgnoredWith = [];
+    internal readonly HashSet<Collider2D> IgnoredWith = [];
+
+    /// <summary>Inactive with its fixture kept on a switched-off body, for the next enable (see the world's registry).</summary>
+    internal bool Parked;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
 
     internal int ParameterStamp => Stamp;
 
@@ -98,6 +108,8 @@ public abstract class Collider2D : Component
 
     protected internal override void OnDisabled() => World.RemoveCollider(this);
 
+    protected internal override void OnDestroyed() => World.ForgetCollider(this);
+
     protected internal override void OnParentChanged()
     {
         if (IsRegistered) World.RefreshCollider(this);
@@ -105,4 +117,11 @@ public abstract class Collider2D : Component
 
     /// <summary>The 2D engine cannot hold zero-area shapes; a collider scaled to nothing keeps a speck of size.</summary>
     private protected const float MinExtent = 1e-4f;
+
+    /// <summary>The largest radius or side a collider takes, in its object's local units; the solver's precision
+    /// and its broad phase give out long before, and no playing field is that large.</summary>
+    public const float MaxSize = 10_000f;
+
+    /// <summary>A size outside 0..<see cref="MaxSize"/> (negative, NaN, infinite or absurd) is refused with an error.</summary>
+    private protected static float CheckSize(float value, string name) => Finite.InRange(value, 0f, MaxSize, name, "A collider's " + name.ToLowerInvariant());
 }

@@ -67,6 +67,8 @@ internal static class WindowRunner
             }
         };
 
+        // An input script numbers its events by frame: replay it at the headless step, so it plays the same here.
+        if (options.InputFile is not null) window.FixedDelta = HeadlessRunner.FrameDelta;
         var end = window.Run(app, settings, options.Frames ?? 0, afterDraw);
         // While the window is still open: quit hooks may still touch what it owns.
         notifyQuit(app, settings);

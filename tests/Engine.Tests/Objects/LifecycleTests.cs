@@ -254,6 +254,25 @@ public class LifecycleTests
         Assert.DoesNotContain("a:FixedUpdate", Recorder.Journal);
     }
 
+    [Theory]
+    [InlineData(2f, 2f / 60f, 1)]
+    [InlineData(20_000f, Engine.Time.Clock.MaxGameDeltaTime, 12)]
+    [InlineData(1e6f, Engine.Time.Clock.MaxGameDeltaTime, 12)]
+    [InlineData(float.MaxValue, Engine.Time.Clock.MaxGameDeltaTime, 12)]
+    public void TimeScale_AnyValue_OneFrameAdvancesAtMostTheCap(float timeScale, float expectedDelta, int expectedSteps)
+    {
+        var app = new App();
+        new GameObject("a").AddComponent<Recorder>();
+        app.Step(1 / 60f);
+        app.Time.TimeScale = timeScale;
+        Recorder.Journal.Clear();
+        var before = app.Time.Time;
+        app.Step(1 / 60f);
+        Assert.Equal(expectedDelta, app.Time.DeltaTime, 5);
+        Assert.Equal(expectedDelta, app.Time.Time - before, 5);
+        Assert.InRange(Recorder.Journal.Count(e => e == "a:FixedUpdate"), expectedSteps, expectedSteps + 1);
+    }
+
     [Fact]
     public void Lookups_FindByTypeAndTag_RespectInactive()
     {
@@ -266,6 +285,34 @@ public class LifecycleTests
         Assert.Null(GameObject.FindWithTag("Ball"));
         a.SetActive(true);
         Assert.Same(a, GameObject.FindWithTag("Ball"));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void Siblings_AfterDestroysMovesAndReparents_KeepTheirOrder(int count)
+    {
+        var app = new App();
+        var parent = new GameObject("p").Transform;
+        var kids = Enumerable.Range(0, count).Select(i => new GameObject($"k{i}")).ToList();
+        foreach (var k in kids) k.Transform.SetParent(parent);
+        var roots = Enumerable.Range(0, count).Select(i => new GameObject($"r{i}")).ToList();
+
+        EngineObject.DestroyImmediate(kids[1]);
+        EngineObject.Destroy(kids[3]);
+        EngineObject.DestroyImmediate(roots[0]);
+        app.Step(1 / 60f);
+        kids[4].Transform.SetSiblingIndex(0);
+        kids[0].Transform.SetAsLastSibling();
+        kids[2].Transform.SetParent(null);
+        roots[1].Transform.SetParent(parent);
+
+        var expected = new[] { kids[4] }.Concat(kids.Skip(5)).Append(kids[0]).Append(roots[1]).Select(k => k.Name).ToList();
+        Assert.Equal(expected, Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).Name));
+        Assert.Equal(expected.Count - 1, roots[1].Transform.GetSiblingIndex());
+        var sceneRoots = app.Scenes.ActiveScene.GetRootGameObjects().Select(r => r.Name).ToList();
+        Assert.Equal(["p", .. roots.Skip(2).Select(r => r.Name), "k2"], sceneRoots);
+        Assert.Equal(sceneRoots.Count - 1, kids[2].Transform.GetSiblingIndex());
     }
 
     [Fact]

@@ -131,6 +131,20 @@ public sealed class CountdownTests : IDisposable
     }
 
     [Fact]
+    public void LoadSceneStart_ThenTheTimeRunsOut_FailsNothing()
+    {
+        countdown.desiredtime = 0.5f;
+        Load();
+        EventRunner.LevelStart();
+        EventRunner.LoadSceneStart(false);
+
+        rig.Seconds(3f);
+
+        Assert.False(countdown.IsRunning);
+        Assert.Equal(0, rig.Count(EventTypes.LevelFail));
+    }
+
+    [Fact]
     public void CloseCollision_CartFull_StopsTheCountdownWhereItStands()
     {
         countdown.desiredtime = 3f;

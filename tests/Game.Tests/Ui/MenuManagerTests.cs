@@ -114,6 +114,23 @@ public sealed class MenuManagerTests : IDisposable
     }
 
     [Fact]
+    public void LevelSuccess_AfterTheLevelWasLeft_ShowsNoCardOnTheNextLevel()
+    {
+        rig.Boot();
+        StartLevel();
+        EventRunner.LoadSceneStart(false);
+        rig.App.Step(MenuRig.Frame);
+
+        rig.Input.Key("W");
+        rig.App.StepSeconds(2.5f);
+        StartLevel();
+        rig.App.StepSeconds(2f);
+
+        Assert.False(rig.Win.GameObject.ActiveSelf);
+        Assert.True(rig.Hud.settingsButton!.ActiveSelf);
+    }
+
+    [Fact]
     public void LevelFail_CardPendingWhenTheLevelIsLeft_IsCancelledAndTheNextEndStillShowsItsCard()
     {
         rig.Boot();

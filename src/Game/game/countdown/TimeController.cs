@@ -12,7 +12,8 @@ using Qorvanel.Utility;
 /// <see cref="EventTypes.LevelStart"/>, then counts down in game time (standing still at time scale 0). When it runs
 /// out the label stays at "00:00" and <see cref="EventTypes.LevelFail"/> follows 1.6 s later; it never shows a
 /// negative time. A full cart (<see cref="EventTypes.CloseCollision"/>) stops it where it is, and leaving the level
-/// (<see cref="EventTypes.LoadSceneStart"/>) cancels a pending fail. It writes the HUD's label only, and shows it
+/// (<see cref="EventTypes.LoadSceneStart"/>) cancels a pending fail, and a run-out after that fails nothing (the
+/// next level must not hear it). It writes the HUD's label only, and shows it
 /// at each load (the HUD hides it for levels without a countdown); when the HUD has none it does nothing.
 /// </summary>
 public class TimeController : WzBehaviour
@@ -49,6 +50,7 @@ public class TimeController : WzBehaviour
     private int failId;
     private bool noticePending;
     private bool failPending;
+    private bool leftLevel;
     private int shownSeconds = -1;
     private string? shownText;
 
@@ -135,6 +137,7 @@ public class TimeController : WzBehaviour
     private void Fail()
     {
         failPending = false;
+        if (leftLevel || IsDestroyed) return;
         EventRunner.LevelFail();
     }
 
@@ -145,6 +148,7 @@ public class TimeController : WzBehaviour
 
     private void LeaveLevel(BaseArgs? args)
     {
+        leftLevel = true;
         if (noticePending) Delayer.CancelDelay(noticeId);
         if (failPending) Delayer.CancelDelay(failId);
         noticePending = false;

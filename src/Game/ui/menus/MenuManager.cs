@@ -46,6 +46,8 @@ public class MenuManager : Component
     private int cardId;
     private bool cardPending;
     private bool wonLevelInPlay;
+    // From LoadSceneStart to the next level's start: an end heard then belongs to a level already left.
+    private bool leaving;
 
     private readonly Action showFail;
     private readonly Action showSuccess;
@@ -102,13 +104,14 @@ public class MenuManager : Component
     {
         youWin = false;
         gameOver = false;
+        leaving = false;
     }
 
     /// <summary>The first end of a level: hides the settings button and swaps in the fail panel after the delay.</summary>
     public void LevelFail(BaseArgs? args)
     {
         Log.Line("Fail");
-        if (youWin || gameOver) return;
+        if (youWin || gameOver || leaving) return;
         gameOver = true;
         HideSettingsButton();
         ScheduleCard(Settings().failPanelAppearTime, showFail);
@@ -118,7 +121,7 @@ public class MenuManager : Component
     public void LevelSuccess(BaseArgs? args)
     {
         Log.Line("Success");
-        if (youWin || gameOver) return;
+        if (youWin || gameOver || leaving) return;
         youWin = true;
         wonLevelInPlay = true;
         HideSettingsButton();
@@ -130,7 +133,8 @@ public class MenuManager : Component
     public void LevelRestart(BaseArgs? args) => StartRoutine(PostLevelRestart());
 
     /// <summary>
-    /// The level is being left: a card swap still pending for it is cancelled; then the transition closes, passing on
+    /// The level is being left: a card swap still pending for it is cancelled, and ends heard until the next level
+    /// starts are ignored like a second end; then the transition closes, passing on
     /// the request's record (true: the next level; else a replay).
     /// </summary>
     public void LoadingStart(BaseArgs? args)
@@ -138,6 +142,7 @@ public class MenuManager : Component
         if (cardPending) Delayer.CancelDelay(cardId);
         cardPending = false;
         wonLevelInPlay = false;
+        leaving = true;
         Required(loadingPanel, nameof(loadingPanel)).Appear(args);
     }
 
