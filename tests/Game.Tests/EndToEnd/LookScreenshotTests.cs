@@ -45,7 +45,7 @@ public sealed class LookScreenshotTests
         var start = shots.Read("start page");
         var playing = shots.Read("playing");
 
-        var cart = start.Bounds(c => Near(c, CartOrange, 40), minPerLine: 8);
+        var cart = start.Bounds(c => Near(c, CartOrange, 30), minPerLine: 20);
         Assert.True(cart is not null, $"level {level}: no cart on the start page ({start.Path})");
         // A margin, so a cart cut off by the hint's edge (its hidden part just beyond what shows) still counts as covered.
         var box = new Rect(cart.Value.X - 12, cart.Value.Y - 12, cart.Value.Width + 24, cart.Value.Height + 24);
