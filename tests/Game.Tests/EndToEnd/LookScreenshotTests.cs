@@ -36,50 +36,38 @@ public sealed class LookScreenshotTests
 
     [DisplayTheory]
     [MemberData(nameof(Levels))]
-    public void Window_LevelStartAndPlay_CountdownReadableAndStartHintClearOfTheCart(int level)
-    {
-        Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
-        using var game = new GameProcess();
-        var shots = new Shots(game.Folder, $"look-level{level}") { ["start page"] = StartPageFrame, ["playing"] = PlayFrame };
-        Run(game, level, InputScript.Load($"level-{level}-win.txt"), shots);
-        var start = shots.Read("start page");
-        var playing = shots.Read("playing");
-
-        var cart = start.Bounds(c => Near(c, CartOrange, 30), minPerLine: 20);
-        Assert.True(cart is not null, $"level {level}: no cart on the start page ({start.Path})");
-        // A margin, so a cart cut off by the hint's edge (its hidden part just beyond what shows) still counts as covered.
-        var box = new Rect(cart.Value.X - 12, cart.Value.Y - 12, cart.Value.Width + 24, cart.Value.Height + 24);
-        Assert.False(box.Overlaps(StartHint), $"level {level}: the start hint {StartHint} covers the cart at {box} ({start.Path})");
-
-        if (GameLevels.Countdown(level) is null) return;
-        foreach (var shot in new[] { start, playing })
-        {
-            var ratio = TextContrast(shot, Countdown);
-            Assert.True(ratio >= MinContrast, $"level {level}: the countdown's contrast is {ratio:0.0}:1 ({shot.Path})");
-        }
-    }
-
-    [DisplayTheory]
-    [MemberData(nameof(Levels))]
-    public void Window_LevelMidPlay_LensLabelsStayLegibleWhileBallsPour(int level)
+    public void Window_LevelStartPlayAndPour_CountdownReadableHintClearOfTheCartLabelsLegible(int level)
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
         var board = LevelBoard.Load(level);
         var script = InputScript.Load($"level-{level}-win.txt");
         using var game = new GameProcess();
         // From the last screw tap the balls run through the lenses for a second or two: a shot every fifth of a second.
-        var frames = Enumerable.Range(1, 10).Select(k => script.LastFrame + 12L * k).ToList();
-        var shots = new Shots(game.Folder, $"pour-level{level}");
-        foreach (var f in frames) shots[f.ToString(CultureInfo.InvariantCulture)] = f;
+        var pour = Enumerable.Range(1, 10).Select(k => script.LastFrame + 12L * k).ToList();
+        var shots = new Shots(game.Folder, $"look-level{level}") { ["start page"] = StartPageFrame, ["playing"] = PlayFrame };
+        foreach (var f in pour) shots[Name(f)] = f;
         Run(game, level, script, shots);
 
+        var start = shots.Read("start page");
+        var cart = start.Bounds(c => Near(c, CartOrange, 30), minPerLine: 20);
+        Assert.True(cart is not null, $"level {level}: no cart on the start page ({start.Path})");
+        // A margin, so a cart cut off by the hint's edge (its hidden part just beyond what shows) still counts as covered.
+        var box = new Rect(cart.Value.X - 12, cart.Value.Y - 12, cart.Value.Width + 24, cart.Value.Height + 24);
+        Assert.False(box.Overlaps(StartHint), $"level {level}: the start hint {StartHint} covers the cart at {box} ({start.Path})");
+
+        if (GameLevels.Countdown(level) is not null)
+            foreach (var shot in new[] { start, shots.Read("playing") })
+            {
+                var ratio = TextContrast(shot, Countdown);
+                Assert.True(ratio >= MinContrast, $"level {level}: the countdown's contrast is {ratio:0.0}:1 ({shot.Path})");
+            }
+
         var checkedLabels = 0;
-        foreach (var f in frames)
+        foreach (var f in pour)
         {
-            var shot = shots.Read(f.ToString(CultureInfo.InvariantCulture));
+            var shot = shots.Read(Name(f));
             foreach (var lens in board.Of("Lens"))
             {
-                // The play view: 150 logical units a world unit, the origin at the screen's middle.
                 // The play view puts the lens about here (150 logical units a world unit, the origin at the screen's
                 // middle); the cart view may shift it a little, so the label's dark plate is looked for around it.
                 var (x, y) = ((int)(540 + 150 * lens.At.X), (int)(960 - 150 * lens.At.Y));
@@ -95,6 +83,8 @@ public sealed class LookScreenshotTests
         }
         if (board.Of("Lens").Any()) Assert.True(checkedLabels > 0, $"level {level}: no lens label showed in any shot");
     }
+
+    private static string Name(long frame) => "pour " + frame.ToString(CultureInfo.InvariantCulture);
 
     [DisplayFact]
     public void Window_EndCardsAndSettings_CentreEachButtonsIconAndCaption()
