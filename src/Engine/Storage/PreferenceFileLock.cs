@@ -6,8 +6,8 @@ namespace Engine.Storage;
 /// <summary>
 /// Claims a preference file for this process: an exclusive <c>flock</c> on <c>&lt;file&gt;.lock</c> beside it (beside
 /// its target when the file is a symbolic link), held until disposed. The kernel drops it when the process dies,
-/// however it dies, so a crash never leaves the file claimed. Two processes on one save file would each overwrite the other's progress; the second one is refused.
-/// Linux only; elsewhere it claims nothing.
+/// however it dies, so a crash never leaves the file claimed. Two processes on one save file would each overwrite
+/// the other's progress; the second one is refused. Linux only; elsewhere it claims nothing.
 /// </summary>
 public sealed partial class PreferenceFileLock : IDisposable
 {
