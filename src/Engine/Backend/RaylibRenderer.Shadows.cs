@@ -37,10 +37,10 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         // Not bound while it is the depth being written.
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
-        // The shader's filter blurs two texels either side of an edge: size the texels to the asked softness.
+        // The shader's filter blurs 1.5 texels either side of an edge: size the texels to the asked softness.
         var across = MathF.Max(view.ShadowExtent.X, view.ShadowExtent.Y);
         var texels = list.ShadowSoftness > 0f
-            ? Math.Clamp((int)MathF.Ceiling(across / (list.ShadowSoftness * 0.5f)), MinShadowTexels, ShadowMapSize)
+            ? Math.Clamp((int)MathF.Ceiling(across * 1.5f / list.ShadowSoftness), MinShadowTexels, ShadowMapSize)
             : ShadowMapSize;
         Rlgl.EnableFramebuffer(shadowFramebuffer);
         Rlgl.Viewport(0, 0, texels, texels);

@@ -59,9 +59,9 @@ internal static partial class RaylibShaders
         """;
 
     // Mode 0 lit (diffuse + ambient, the diffuse cut by the shadow map when receiving), 1 unlit, 2 vertical
-    // gradient from colBottom to colDiffuse. The shadow test is four by four bilinear compares, one texel apart (25
-    // texels, weighted): a smooth ramp two texels either side of a shadow's edge, so the map's texel size sets the
-    // blur. Five probes that agree, as they do away from any rim, skip the rest.
+    // gradient from colBottom to colDiffuse. The shadow test is three by three bilinear compares, one texel apart (16
+    // texels, weighted): a smooth ramp 1.5 texels either side of a shadow's edge, so the map's texel size sets the
+    // blur. Five probes over the corners and the middle that agree, as they do away from any rim, skip the rest.
     public const string SurfaceFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -95,20 +95,20 @@ internal static partial class RaylibShaders
             vec2 t = p.xy * shadowTexels - 0.5;
             vec2 base = floor(t);
             vec2 f = t - base;
-            float sum = blocked(base + vec2(1.0, 1.0), depth) + blocked(base + vec2(-1.0, -1.0), depth) + blocked(base + vec2(3.0, -1.0), depth)
-                + blocked(base + vec2(-1.0, 3.0), depth) + blocked(base + vec2(3.0, 3.0), depth);
+            float sum = blocked(base, depth) + blocked(base + vec2(-1.0, -1.0), depth) + blocked(base + vec2(2.0, -1.0), depth)
+                + blocked(base + vec2(-1.0, 2.0), depth) + blocked(base + vec2(2.0, 2.0), depth);
             if (sum == 0.0 || sum == 5.0) return sum * 0.2;
             sum = 0.0;
-            for (int y = 0; y < 5; y++)
+            for (int y = 0; y < 4; y++)
             {
-                float wy = y == 0 ? 1.0 - f.y : y == 4 ? f.y : 1.0;
-                for (int x = 0; x < 5; x++)
+                float wy = y == 0 ? 1.0 - f.y : y == 3 ? f.y : 1.0;
+                for (int x = 0; x < 4; x++)
                 {
-                    float wx = x == 0 ? 1.0 - f.x : x == 4 ? f.x : 1.0;
+                    float wx = x == 0 ? 1.0 - f.x : x == 3 ? f.x : 1.0;
                     sum += blocked(base + vec2(x - 1, y - 1), depth) * wx * wy;
                 }
             }
-            return sum / 16.0;
+            return sum / 9.0;
         }
         void main()
         {
