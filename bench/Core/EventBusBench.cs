@@ -32,6 +32,7 @@ public class EventBusBench
         GameServices.Install(app, new MemoryPreferenceStore(),
             new LocalPublisherSdk(app.MainThread, Path.Combine(Path.GetTempPath(), "bench-bus-" + Environment.ProcessId)));
         var hub = new GameObject(app, "MainManager", ui: false).AddComponent<MainManager>();
+        Game.Tests.Core.IdleManagers.Complete(app, hub);
         hub.Initialize();
         bus = hub.EventManager!;
         Action<BaseArgs?>? all = null;

@@ -31,6 +31,7 @@ public class InputDragBench
         GameServices.Install(app, new MemoryPreferenceStore(),
             new LocalPublisherSdk(app.MainThread, Path.Combine(Path.GetTempPath(), "bench-input-" + Environment.ProcessId)));
         var hub = new GameObject(app, "MainManager", ui: false).AddComponent<MainManager>();
+        Game.Tests.Core.IdleManagers.Complete(app, hub);
         hub.Initialize();
         hub.EventManager!.RegisterOnStationary(static _ => { }, false);
 

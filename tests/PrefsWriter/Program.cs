@@ -2,8 +2,10 @@ using Engine.Diagnostics;
 using Engine.Storage;
 
 // Usage: PrefsWriter <prefs file>
-// Opens the store (exit 3 if it had to recover from a bad file), then counts up in "Counter" forever, with a
-// "Blob" whose length follows the counter so a torn file would show. Prints "ready" after the first write.
+// Claims the file and opens the store (exit 3 if it had to recover from a bad file), then counts up in "Counter"
+// forever as fast as it can, with a "Blob" whose length follows the counter so a torn file would show. Every 200
+// changes it waits for the disk and prints "flushed N": from then on the file must hold at least N. Prints "ready"
+// after the first of those.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: PrefsWriter <prefs file>");
@@ -12,6 +14,7 @@ if (args.Length != 1)
 
 var capture = new CaptureLogSink();
 Log.SetSinks(capture);
+using var fileLock = PreferenceFileLock.Acquire(args[0]);
 var store = new FilePreferenceStore(args[0]);
 if (capture.Lines.Count > 0)
 {
@@ -31,10 +34,10 @@ while (true)
         Console.Error.WriteLine(string.Join(Environment.NewLine, capture.Lines));
         return 4;
     }
-    if (!ready)
-    {
-        Console.Out.WriteLine("ready");
-        Console.Out.Flush();
-        ready = true;
-    }
+    if (counter % 200 != 0) continue;
+    if (!store.Flush()) return 5;
+    if (!ready) Console.Out.WriteLine("ready");
+    ready = true;
+    Console.Out.WriteLine($"flushed {counter}");
+    Console.Out.Flush();
 }

@@ -22,6 +22,8 @@ public sealed class RaylibWindow : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (options.Width <= 0 || options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), $"The window size {options.Width} × {options.Height} must be positive.");
+        if (DisplayProbe.Problem() is { } problem)
+            throw new InvalidOperationException($"Could not open a window: {problem}. Run under xvfb-run, or use --headless to run without one.");
         if (Interlocked.Increment(ref openWindows) != 1)
         {
             Interlocked.Decrement(ref openWindows);
@@ -34,6 +36,7 @@ public sealed class RaylibWindow : IDisposable
         if (options.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Decrement(ref openWindows);
@@ -48,6 +51,13 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Draws each frame; the placeholder (gradient and frame count) until a scene renderer is set.</summary>
     public IFrameDrawer Drawer { get; set; } = new PlaceholderDrawer();
+
+    /// <summary>
+    /// Seconds of time each frame steps, whatever the frame really took; 0 (the default) steps the real frame time.
+    /// A scripted run sets it so that its frame-numbered events land at the same game time as in a headless run,
+    /// however loaded the machine is.
+    /// </summary>
+    public float FixedDelta { get; set; }
 
     /// <summary>Window size in pixels and where the logical screen sits in it, as of now.</summary>
     public static Letterbox CurrentLetterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -83,7 +93,7 @@ public sealed class RaylibWindow : IDisposable
             }
             Raylib.EndDrawing();
 
-            delta = Raylib.GetFrameTime();
+            delta = FixedDelta > 0f ? FixedDelta : Raylib.GetFrameTime();
             if (app.QuitRequested || settings.QuitRequested) return LoopEnd.QuitRequested;
             if (maxFrames > 0 && app.Time.FrameCount >= maxFrames) return LoopEnd.FrameLimit;
         }
@@ -121,7 +131,15 @@ public sealed class RaylibWindow : IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write the screenshot '{full}': its folder cannot be made ({e.Message})");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {

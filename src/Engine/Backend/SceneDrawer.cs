@@ -3,20 +3,30 @@ using Engine.Rendering;
 namespace Engine.Backend;
 
 /// <summary>
-/// The window's frame drawer: the app's render-module list through the renderer, or, while that list holds neither
-/// a camera view nor any overlay (a scene without a camera), the placeholder with a note saying so, so an empty
-/// scene reads as "nothing renders" rather than as a hung black window.
+/// The window's frame drawer: the app's render-module list through the renderer. Until a camera draws (the first
+/// frames of a start, a scene without a camera) the whole window is <see cref="EmptyColor"/>, with any overlay on
+/// top, so a player never sees a black flash or developer text.
 /// </summary>
 public sealed class SceneDrawer(RaylibRenderer renderer) : IFrameDrawer
 {
     private readonly RaylibRenderer renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
-    private readonly PlaceholderDrawer nothingRenders = new("no camera renders: add a Camera to the scene");
+
+    /// <summary>The colour of a frame no camera draws; the game sets its own (e.g. its levels' backdrop).</summary>
+    public Mathematics.Color EmptyColor { get; set; } = Mathematics.Color.Black;
 
     public void Draw(App app, Letterbox letterbox)
     {
         ArgumentNullException.ThrowIfNull(app);
         var list = RenderModule.Of(app).DrawList;
-        if (list.Views.IsEmpty && list.Overlay.IsEmpty) nothingRenders.Draw(app, letterbox);
-        else renderer.Draw(list, letterbox);
+        if (!list.Views.IsEmpty)
+        {
+            renderer.Draw(list, letterbox);
+            return;
+        }
+        // Bars and screen are one colour until a camera draws: the renderer clears and fills the bars with it.
+        var bars = list.BarColor;
+        list.BarColor = EmptyColor;
+        try { renderer.Draw(list, letterbox); }
+        finally { list.BarColor = bars; }
     }
 }

@@ -20,6 +20,9 @@ public static class Log
         return new Restore(previous);
     }
 
+    /// <summary>This thread's capture, if any; lets work done for this thread elsewhere log where it would.</summary>
+    internal static ILogSink? ThreadCapture => threadSink;
+
     private sealed class Restore(ILogSink? previous) : IDisposable
     {
         public void Dispose() => threadSink = previous;
@@ -59,10 +62,32 @@ public static class Log
 
     public static void Error(string text) => Line("Error: " + text);
 
-    /// <summary>Logs an exception thrown by game code with its stack; the caller goes on.</summary>
+    /// <summary>
+    /// Raised on the logging thread after <see cref="Exception(System.Exception, string?)"/> has written its line, so
+    /// an app shell can end a run that cannot go on (a data file that does not load); the caller still goes on.
+    /// </summary>
+    public static event Action<Exception>? ExceptionLogged;
+
+    /// <summary>
+    /// Logs an exception thrown by game code with its stack; the caller goes on. A bad data file is logged by its
+    /// message alone (it names the file, object and field): the fault is in the file, and a stack would bury it.
+    /// </summary>
     public static void Exception(Exception exception, string? where = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        Line(where is null ? $"Exception: {exception}" : $"Exception in {where}: {exception}");
+        var text = FindDataFileError(exception)?.Message ?? exception.ToString();
+        Line(where is null ? $"Exception: {text}" : $"Exception in {where}: {text}");
+        var handlers = ExceptionLogged;
+        if (handlers is null) return;
+        try { handlers(exception); }
+        catch (Exception e) { Line($"Exception in a logged-exception handler: {e}"); }
+    }
+
+    /// <summary>The data-file error that caused <paramref name="exception"/>, if one did.</summary>
+    public static Scenes.DataFileException? FindDataFileError(Exception exception)
+    {
+        for (Exception? e = exception; e is not null; e = e.InnerException)
+            if (e is Scenes.DataFileException data) return data;
+        return null;
     }
 }

@@ -9,36 +9,59 @@ namespace Engine.Input;
 /// units with the origin at the top-left of the screen, as a person reads a screenshot, and are turned into the
 /// engine's bottom-left, y-up units here. <c>#</c> starts a comment; blank lines are skipped. A key goes down on its
 /// frame and up on the next, like a tap. Events of frames that were never fed (a skipped frame) are applied on the
-/// next frame that is.
+/// next frame that is. A script file in frame order is read as the frames come, so its size costs no memory; one
+/// written out of order is sorted in memory first.
 /// </summary>
-public sealed class ScriptInputSource : IInputSource
+public sealed class ScriptInputSource : IInputSource, IDisposable
 {
     // The logical screen's height: scripts count y down from its top, the engine up from its bottom.
     private const float LogicalHeight = 1920f;
 
-    private readonly ScriptEvent[] events;
+    private readonly IEnumerator<ScriptEvent> events;
     private readonly List<string> keysToRelease = [];
-    private int next;
+    private ScriptEvent upcoming;
+    private bool hasUpcoming;
 
-    private ScriptInputSource(ScriptEvent[] events) => this.events = events;
+    private ScriptInputSource(IEnumerator<ScriptEvent> events, int count)
+    {
+        this.events = events;
+        Count = count;
+        Advance();
+    }
 
     /// <summary>Events in the script, one per non-blank line (comments and blank lines do not count).</summary>
-    public int Count => events.Length;
+    public int Count { get; }
 
     /// <summary>True once every event has been applied.</summary>
-    public bool Finished => next >= events.Length;
+    public bool Finished => !hasUpcoming;
 
-    /// <summary>Reads a script file; a bad line throws an <see cref="InputScriptException"/> naming the file and line.</summary>
+    /// <summary>
+    /// Reads a script file; a bad line throws an <see cref="InputScriptException"/> naming the file and line, before
+    /// any event plays. The file stays open until the last event is read or the source is disposed.
+    /// </summary>
     public static ScriptInputSource Load(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            // One pass checks every line and the order without keeping events; a second one plays them.
+            var count = 0;
+            var inOrder = true;
+            var last = 0L;
+            foreach (var e in ReadEvents(File.ReadLines(path), path))
+            {
+                count++;
+                inOrder &= e.Frame >= last;
+                last = e.Frame;
+            }
+            return inOrder
+                ? new ScriptInputSource(ReadEvents(File.ReadLines(path), path).GetEnumerator(), count)
+                : Sorted(ReadEvents(File.ReadLines(path), path));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"Cannot read the input script '{path}': {e.Message}", e);
         }
-        return Parse(text, path);
     }
 
     /// <summary>Parses script text; <paramref name="fileName"/> names the source in errors.</summary>
@@ -46,19 +69,34 @@ public sealed class ScriptInputSource : IInputSource
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(fileName);
-        var parsed = new List<ScriptEvent>();
+        return Sorted(ReadEvents(text.Split('\n'), fileName));
+    }
+
+    private static ScriptInputSource Sorted(IEnumerable<ScriptEvent> events)
+    {
+        // Stable: events of one frame keep the order they were written in.
+        var ordered = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Frame).ThenBy(p => p.i).Select(p => p.e).ToArray();
+        return new ScriptInputSource(((IEnumerable<ScriptEvent>)ordered).GetEnumerator(), ordered.Length);
+    }
+
+    private static IEnumerable<ScriptEvent> ReadEvents(IEnumerable<string> lines, string fileName)
+    {
         var lineNumber = 0;
-        foreach (var rawLine in text.Split('\n'))
+        foreach (var rawLine in lines)
         {
             lineNumber++;
             var hash = rawLine.IndexOf('#', StringComparison.Ordinal);
             var line = (hash >= 0 ? rawLine[..hash] : rawLine).Trim();
             if (line.Length == 0) continue;
-            parsed.Add(ParseLine(line, fileName, lineNumber));
+            yield return ParseLine(line, fileName, lineNumber);
         }
-        // Stable: events of one frame keep the order they were written in.
-        var ordered = parsed.Select((e, i) => (e, i)).OrderBy(p => p.e.Frame).ThenBy(p => p.i).Select(p => p.e).ToArray();
-        return new ScriptInputSource(ordered);
+    }
+
+    private void Advance()
+    {
+        hasUpcoming = events.MoveNext();
+        if (hasUpcoming) upcoming = events.Current;
+        else events.Dispose();
     }
 
     public void Feed(InputState state, long frame)
@@ -67,9 +105,10 @@ public sealed class ScriptInputSource : IInputSource
         for (var i = 0; i < keysToRelease.Count; i++) state.FeedKeyUp(keysToRelease[i]);
         keysToRelease.Clear();
 
-        while (next < events.Length && events[next].Frame <= frame)
+        while (hasUpcoming && upcoming.Frame <= frame)
         {
-            ref readonly var e = ref events[next++];
+            var e = upcoming;
+            Advance();
             switch (e.Kind)
             {
                 case ScriptEventKind.Key:
@@ -87,6 +126,13 @@ public sealed class ScriptInputSource : IInputSource
                     break;
             }
         }
+    }
+
+    /// <summary>Closes the script file when events are left unread.</summary>
+    public void Dispose()
+    {
+        hasUpcoming = false;
+        events.Dispose();
     }
 
     private static ScriptEvent ParseLine(string line, string file, int lineNumber)

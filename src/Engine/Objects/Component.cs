@@ -42,6 +42,10 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool Live;
     internal bool QueuedForStart;
+    internal bool Dying;
+
+    /// <summary>True while this component or its object is being destroyed (its destroy hooks may be running).</summary>
+    public bool IsDying => Dying || (GameObject is not null && GameObject.IsDying);
 
     /// <summary>Disabled components get no per-frame calls. Flipping it runs the enable/disable hook at once.</summary>
     public bool Enabled

@@ -92,8 +92,19 @@ public sealed partial class GameObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
-    /// <summary>Set while destroying: the subtree reads as inactive so its disable hooks run first.</summary>
+    /// <summary>Set on the object a destroy started from: the subtree reads as inactive so its disable hooks run first.</summary>
     internal bool Dying { get; private set; }
+
+    /// <summary>True from the start of a destroy of this object or an ancestor until it is gone.</summary>
+    public bool IsDying
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.Dying) return true;
+            return false;
+        }
+    }
 
     internal void SetActiveForDestroy()
     {

@@ -46,7 +46,11 @@ public sealed partial class ObjectSystem
         return made;
     }
 
-    /// <summary>Releases objects built in a batch: all are marked live first, then their hooks run top-down.</summary>
+    /// <summary>
+    /// Releases objects built in a batch. All of them are active in the hierarchy before any hook runs, so a lookup
+    /// from an early object's hook finds the later ones; then every creation hook runs, then every enable hook, each
+    /// pass top-down in hierarchy order.
+    /// </summary>
     internal void ActivateBatch(List<GameObject> made)
     {
         if (batch is not null)
@@ -55,11 +59,42 @@ public sealed partial class ObjectSystem
             batch.AddRange(made);
             return;
         }
+        var members = new HashSet<GameObject>(made, ReferenceEqualityComparer.Instance);
         foreach (var go in made) go.Batched = false;
+        var order = new List<GameObject>(made.Count);
         foreach (var go in made)
         {
             var parent = go.Transform.Parent;
-            if (parent is null || !made.Contains(parent.GameObject)) RefreshHierarchy(go);
+            if (parent is null || !members.Contains(parent.GameObject)) MarkActive(go, members, order);
         }
+        foreach (var go in order)
+        {
+            var list = go.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                // A hook may deactivate or destroy objects met later in the pass: re-check each one.
+                if (c.Created || c.IsDestroyed || !go.ActiveInHierarchy) continue;
+                c.Created = true;
+                Guard(c, static x => x.OnCreated(), nameof(Component.OnCreated));
+            }
+        }
+        foreach (var go in order)
+        {
+            var list = go.ComponentList;
+            for (var i = 0; i < list.Count && !go.IsDestroyed; i++) RefreshComponent(list[i]);
+        }
+    }
+
+    /// <summary>Sets active-in-hierarchy on a batch's subtree without running hooks, listing it in pre-order.</summary>
+    private static void MarkActive(GameObject go, HashSet<GameObject> members, List<GameObject> order)
+    {
+        if (go.IsDestroyed) return;
+        var parent = go.Transform.Parent;
+        go.ActiveInHierarchy = go.ActiveSelf && !go.IsDying && (parent is null || parent.GameObject.ActiveInHierarchy);
+        order.Add(go);
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (members.Contains(children[i].GameObject)) MarkActive(children[i].GameObject, members, order);
     }
 }

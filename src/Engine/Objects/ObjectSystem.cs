@@ -14,6 +14,8 @@ public sealed partial class ObjectSystem
     private readonly CallbackList<Component> fixedUpdates = new();
     private readonly List<Component> startQueue = [];
     private readonly List<EngineObject> destroyQueue = [];
+    // Membership of the queue by reference: engine objects' own equality makes every dead object equal to null.
+    private readonly HashSet<EngineObject> destroyQueued = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineObject> destroying = [];
 
     internal ObjectSystem(App app) => this.app = app;
@@ -130,7 +132,7 @@ public sealed partial class ObjectSystem
     {
         if (target is null || target.IsDestroyed) return;
         if (target is Transform t) target = t.GameObject;
-        if (!destroyQueue.Contains(target)) destroyQueue.Add(target);
+        if (destroyQueued.Add(target)) destroyQueue.Add(target);
     }
 
     /// <summary>Destroys at once: disable hooks of the subtree, then destroy hooks, then the object is gone.</summary>
@@ -150,13 +152,16 @@ public sealed partial class ObjectSystem
         if (destroyQueue.Count == 0) return;
         destroying.AddRange(destroyQueue);
         destroyQueue.Clear();
+        destroyQueued.Clear();
         foreach (var target in destroying) DestroyImmediate(target);
         destroying.Clear();
     }
 
     private void DestroyComponent(Component c)
     {
-        if (c.IsDestroyed) return;
+        // A hook that destroys what is already being destroyed (itself, its object) must not run the hooks again.
+        if (c.IsDestroyed || c.IsDying) return;
+        c.Dying = true;
         if (c.Live) GoDormant(c);
         app.Routines.StopAll(c);
         app.Invokes.Cancel(c, null);
@@ -167,7 +172,8 @@ public sealed partial class ObjectSystem
 
     private void DestroyObject(GameObject go)
     {
-        if (go.IsDestroyed) return;
+        // The whole subtree reads as dying from here on, so a destroy from any of its hooks is a no-op.
+        if (go.IsDestroyed || go.IsDying) return;
         go.SetActiveForDestroy();
         if (go.IsDestroyed) return;
         CallDestroyHooks(go);

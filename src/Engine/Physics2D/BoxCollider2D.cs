@@ -10,11 +10,14 @@ public sealed class BoxCollider2D : Collider2D
     private Vector2 size = Vector2.One;
     private readonly Vertices corners = new(4);
 
+    /// <summary>Width and height in the object's local units, each 0 to <see cref="Collider2D.MaxSize"/>.</summary>
     public Vector2 Size
     {
         get => size;
         set
         {
+            CheckSize(value.X, nameof(Size));
+            CheckSize(value.Y, nameof(Size));
             size = value;
             Stamp++;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 using Engine.Objects;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -37,6 +38,7 @@ public abstract class Collider2D : Component
         get => offset;
         set
         {
+            if (Refusal.NotFinite(this, "offset", value)) return;
             offset = value;
             Stamp++;
         }
@@ -47,6 +49,7 @@ public abstract class Collider2D : Component
         get => friction;
         set
         {
+            if (Refusal.NotFinite(this, "friction", value)) return;
             friction = Math.Max(0f, value);
             if (Fixture is not null) Fixture.Friction = friction;
         }
@@ -58,6 +61,7 @@ public abstract class Collider2D : Component
         get => bounciness;
         set
         {
+            if (Refusal.NotFinite(this, "bounciness", value)) return;
             bounciness = Math.Clamp(value, 0f, 1f);
             if (Fixture is not null) Fixture.Restitution = bounciness;
         }
@@ -105,4 +109,11 @@ public abstract class Collider2D : Component
 
     /// <summary>The 2D engine cannot hold zero-area shapes; a collider scaled to nothing keeps a speck of size.</summary>
     private protected const float MinExtent = 1e-4f;
+
+    /// <summary>The largest radius or side a collider takes, in its object's local units; the solver's precision
+    /// and its broad phase give out long before, and no playing field is that large.</summary>
+    public const float MaxSize = 10_000f;
+
+    /// <summary>A size outside 0..<see cref="MaxSize"/> (negative, NaN, infinite or absurd) is refused with an error.</summary>
+    private protected static float CheckSize(float value, string name) => Finite.InRange(value, 0f, MaxSize, name, "A collider's " + name.ToLowerInvariant());
 }

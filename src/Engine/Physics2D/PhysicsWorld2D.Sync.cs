@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld2D
             var rb = bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
-            if (t.Version != rb.SyncedVersion)
+            if (t.Version != rb.SyncedVersion && AcceptPose(rb, body))
             {
                 var position = Planar.ToAether(t.Position);
                 body.SetTransformIgnoreContacts(ref position, Planar.AngleZ(t.Rotation));
@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld2D
         {
             var c = colliders[i];
             if (c.Transform.Version == c.SyncedVersion && c.ParameterStamp == c.SyncedStamp) continue;
-            Place(c);
+            if (AcceptPlacement(c)) Place(c);
         }
     }
 
@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld2D
         {
             var rb = bodies[i];
             var body = rb.Body!;
-            if (body.BodyType == BodyType.Static || !body.Awake) continue;
+            if (body.BodyType == BodyType.Static || !body.Awake || Contain(rb, body)) continue;
             var flags = rb.Constraints;
             if ((flags & RigidbodyConstraints2D.FreezePosition) != 0) Enforce(rb, body, flags);
             var position = Planar.ToNumerics(body.Position);

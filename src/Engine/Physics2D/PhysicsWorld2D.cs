@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 using Engine.Time;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -45,7 +46,7 @@ public sealed partial class PhysicsWorld2D
     public Vector2 Gravity
     {
         get => Planar.ToNumerics(aether.Gravity);
-        set => aether.Gravity = Planar.ToAether(value);
+        set => aether.Gravity = Finite.Is(value) ? Planar.ToAether(value) : throw new ArgumentException($"Gravity must be finite, not {value}.", nameof(value));
     }
 
     /// <summary>Physics steps run so far.</summary>

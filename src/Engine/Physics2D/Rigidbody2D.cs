@@ -67,6 +67,7 @@ public sealed class Rigidbody2D : Component
         get => drag;
         set
         {
+            if (Refusal.NotFinite(this, "drag", value)) return;
             drag = Math.Max(0f, value);
             if (Body is not null) Body.LinearDamping = drag;
         }
@@ -77,6 +78,7 @@ public sealed class Rigidbody2D : Component
         get => angularDrag;
         set
         {
+            if (Refusal.NotFinite(this, "angular drag", value)) return;
             angularDrag = Math.Max(0f, value);
             if (Body is not null) Body.AngularDamping = angularDrag;
         }
@@ -88,6 +90,7 @@ public sealed class Rigidbody2D : Component
         get => gravityScale;
         set
         {
+            if (Refusal.NotFinite(this, "gravity scale", value)) return;
             gravityScale = value;
             if (Body is not null) Body.IgnoreGravity = value != 1f;
         }
@@ -125,6 +128,7 @@ public sealed class Rigidbody2D : Component
         get => Body is null ? velocity : Planar.ToNumerics(Body.LinearVelocity);
         set
         {
+            if (Refusal.NotFinite(this, "velocity", value)) return;
             velocity = value;
             if (Body is not null) Body.LinearVelocity = Planar.ToAether(value);
         }
@@ -136,6 +140,7 @@ public sealed class Rigidbody2D : Component
         get => Body is null ? angularVelocity : Body.AngularVelocity * Rotations.Rad2Deg;
         set
         {
+            if (Refusal.NotFinite(this, "angular velocity", value)) return;
             angularVelocity = value;
             if (Body is not null) Body.AngularVelocity = value * Rotations.Deg2Rad;
         }
@@ -154,6 +159,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Pushes the body: a force acts over the next step, an impulse at once. Only dynamic bodies respond.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (Refusal.NotFinite(this, "force", force)) return;
         if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
         switch (mode)
         {

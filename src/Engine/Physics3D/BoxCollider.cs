@@ -9,11 +9,15 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
 
+    /// <summary>The box's sides in the object's local units, each 0 to <see cref="Collider.MaxSize"/>.</summary>
     public Vector3 Size
     {
         get => size;
         set
         {
+            CheckSize(value.X, nameof(Size));
+            CheckSize(value.Y, nameof(Size));
+            CheckSize(value.Z, nameof(Size));
             size = value;
             Stamp++;
         }

@@ -33,6 +33,7 @@ public sealed class CharacterController : Component
     /// <summary>Moves by <paramref name="motion"/> (world units), then out of any solid collider it ended inside.</summary>
     public CollisionFlags Move(Vector3 motion)
     {
+        if (Refusal.NotFinite(this, "motion", motion)) return CollisionFlags.None;
         var t = Transform;
         var start = t.Position;
         var position = start + motion;

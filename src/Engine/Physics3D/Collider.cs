@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 using Engine.Objects;
 using Jitter2.Collision.Shapes;
 
@@ -38,6 +39,7 @@ public abstract class Collider : Component
         get => center;
         set
         {
+            if (Refusal.NotFinite(this, "centre", value)) return;
             center = value;
             Stamp++;
         }
@@ -97,4 +99,11 @@ public abstract class Collider : Component
 
     /// <summary>The physics engine rejects zero extents; a collider scaled to nothing keeps a speck of size.</summary>
     private protected const float MinExtent = 1e-4f;
+
+    /// <summary>The largest radius or side a collider takes, in its object's local units; the solver's precision
+    /// and its broad phase give out long before, and no playing field is that large.</summary>
+    public const float MaxSize = 10_000f;
+
+    /// <summary>A size outside 0..<see cref="MaxSize"/> (negative, NaN, infinite or absurd) is refused with an error.</summary>
+    private protected static float CheckSize(float value, string name) => Finite.InRange(value, 0f, MaxSize, name, "A collider's " + name.ToLowerInvariant());
 }

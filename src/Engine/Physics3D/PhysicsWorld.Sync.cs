@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
             var rb = bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
-            if (t.Version != rb.SyncedVersion)
+            if (t.Version != rb.SyncedVersion && AcceptPose(rb, body))
             {
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
             var c = colliders[i];
             if (c.Shape is null) continue;
             if (c.Transform.Version == c.SyncedVersion && c.ParameterStamp == c.SyncedStamp) continue;
-            Place(c);
+            if (AcceptPlacement(c)) Place(c);
         }
 
         for (var i = 0; i < hinges.Count; i++)
@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             var body = rb.Body!;
-            if (body.MotionType == MotionType.Static || !body.IsActive) continue;
+            if (body.MotionType == MotionType.Static || !body.IsActive || Contain(rb, body)) continue;
             if (rb.Constraints != RigidbodyConstraints.None && body.MotionType == MotionType.Dynamic) Enforce(rb, body);
             Vector3 position = body.Position;
             Quaternion rotation = body.Orientation;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 using Engine.Time;
 using Jitter2;
 using Jitter2.Collision;
@@ -48,7 +49,7 @@ public sealed partial class PhysicsWorld
     public Vector3 Gravity
     {
         get => jitter.Gravity;
-        set => jitter.Gravity = value;
+        set => jitter.Gravity = Finite.Is(value) ? value : throw new ArgumentException($"Gravity must be finite, not {value}.", nameof(value));
     }
 
     /// <summary>Whether overlap and ray queries report trigger colliders (the default) or skip them.</summary>

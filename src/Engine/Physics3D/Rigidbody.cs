@@ -75,6 +75,7 @@ public sealed class Rigidbody : Component
         get => drag;
         set
         {
+            if (Refusal.NotFinite(this, "drag", value)) return;
             drag = Math.Max(0f, value);
             if (Body is not null) ApplyDamping();
         }
@@ -86,6 +87,7 @@ public sealed class Rigidbody : Component
         get => angularDrag;
         set
         {
+            if (Refusal.NotFinite(this, "angular drag", value)) return;
             angularDrag = Math.Max(0f, value);
             if (Body is not null) ApplyDamping();
         }
@@ -108,6 +110,7 @@ public sealed class Rigidbody : Component
         get => Body is null ? velocity : (Vector3)Body.Velocity;
         set
         {
+            if (Refusal.NotFinite(this, "velocity", value)) return;
             velocity = value;
             if (Body is null) return;
             Body.Velocity = value;
@@ -121,6 +124,7 @@ public sealed class Rigidbody : Component
         get => Body is null ? angularVelocity : (Vector3)Body.AngularVelocity;
         set
         {
+            if (Refusal.NotFinite(this, "angular velocity", value)) return;
             angularVelocity = value;
             if (Body is null) return;
             Body.AngularVelocity = value;
@@ -139,6 +143,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (Refusal.NotFinite(this, "force", force)) return;
         if (Body is null || isKinematic) return;
         switch (mode)
         {

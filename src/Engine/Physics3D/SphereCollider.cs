@@ -8,12 +8,13 @@ public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
 
+    /// <summary>Radius in the object's local units, 0 to <see cref="Collider.MaxSize"/>.</summary>
     public float Radius
     {
         get => radius;
         set
         {
-            radius = value;
+            radius = CheckSize(value, nameof(Radius));
             Stamp++;
         }
     }

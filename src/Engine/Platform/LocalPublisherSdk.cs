@@ -9,8 +9,10 @@ namespace Engine.Platform;
 /// The publisher SDK on the desktop: becomes ready on the main-thread pass after <see cref="Initialize"/>, and
 /// appends each level report to <c>analytics.jsonl</c> in its folder as one JSON line,
 /// <c>{"time":"&lt;ISO 8601 UTC&gt;","event":"started"|"completed"|"failed","level":N}</c> (plus <c>"customText"</c>
-/// when one is given). Each line is flushed as it is written; a write that fails is logged and the game goes on.
-/// Reports may come from any thread.
+/// when one is given). Each line is appended in one write, so copies of the game sharing the folder never overwrite
+/// each other's lines, and always starts on a fresh line, so one torn by a full disk spoils only itself
+/// (<see cref="ReadReports"/> skips it). A write that fails is logged and the game goes on. Reports may come from
+/// any thread.
 /// </summary>
 public sealed class LocalPublisherSdk : IPublisherSdk
 {
@@ -22,6 +24,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk
     private readonly List<Action> waiting = [];
     private bool initialized;
     private bool ready;
+
+    // Until this writer's first line is out, and after a failed one, the file may end in a torn line.
+    private bool checkEnd = true;
 
     public LocalPublisherSdk(MainThreadQueue queue, string folder, TimeProvider? time = null)
     {
@@ -95,17 +100,43 @@ public sealed class LocalPublisherSdk : IPublisherSdk
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(ReportPath)!);
-                using var stream = new FileStream(ReportPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                stream.Write(line);
+                AppendOnlyFile.AppendLine(ReportPath, line, checkEnd);
+                checkEnd = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                checkEnd = true;
                 Log.Error($"analytics: could not append the level {eventName} report to '{ReportPath}' ({e.Message}); the game goes on");
             }
         }
         if (completion is null) return;
         try { completion(); }
         catch (Exception e) { Log.Exception(e, $"level {eventName} report completion"); }
+    }
+
+    /// <summary>
+    /// The complete report lines of a report file, in order: a line torn by a full disk or a kill (not a whole JSON
+    /// object) is skipped. No file: none.
+    /// </summary>
+    public static IReadOnlyList<string> ReadReports(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (!File.Exists(path)) return [];
+        var lines = new List<string>();
+        foreach (var line in File.ReadLines(path))
+        {
+            if (line.Length == 0) continue;
+            try
+            {
+                using var document = JsonDocument.Parse(line);
+                if (document.RootElement.ValueKind == JsonValueKind.Object) lines.Add(line);
+            }
+            catch (JsonException)
+            {
+                // Torn: the rest of its report never reached the disk.
+            }
+        }
+        return lines;
     }
 
     private byte[] FormatLine(string eventName, long level, string? customText)

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine.Mathematics;
 
@@ -17,6 +18,7 @@ public sealed class ParticleSystem : Renderer, IRegistered
     private static uint seedCounter = 0x9E3779B9u;
 
     public Color startColor = Color.White;
+    [Range(0, 10_000)]
     public int burstCount = 20;
     public float startLifetime = 0.6f;
     public float startSpeed = 3f;

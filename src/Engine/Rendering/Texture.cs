@@ -40,7 +40,19 @@ public sealed class Texture
         return t;
     }
 
-    /// <summary>Reads a PNG file (8- or 16-bit grey, grey-alpha, RGB, RGBA or palette; not interlaced).</summary>
+    /// <summary>Wraps RGBA bytes whose first row is the top one (as image files store them), flipping the rows.</summary>
+    internal static Texture FromRgbaTopDown(int width, int height, ReadOnlySpan<byte> topDownRgba)
+    {
+        var t = new Texture(width, height);
+        var stride = width * 4;
+        if (topDownRgba.Length != t.rgba.Length)
+            throw new ArgumentException($"Expected {t.rgba.Length} bytes for {width} × {height} RGBA, got {topDownRgba.Length}.", nameof(topDownRgba));
+        for (var row = 0; row < height; row++)
+            topDownRgba.Slice(row * stride, stride).CopyTo(t.rgba.AsSpan((height - 1 - row) * stride, stride));
+        return t;
+    }
+
+    /// <summary>Reads a PNG file (any bit depth and colour type, interlaced or not) as 8-bit RGBA.</summary>
     public static Texture LoadPng(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine.Mathematics;
 
@@ -23,7 +24,8 @@ public sealed class TrailRenderer : Renderer, IRegistered
     /// <summary>When off, no new points are added; the ribbon fades away.</summary>
     public bool emitting = true;
 
-    /// <summary>The most points kept; the oldest go first when it is reached.</summary>
+    /// <summary>The most points kept, 2 to 10 000; the oldest go first when it is reached.</summary>
+    [Range(2, 10_000)]
     public int maxPoints = 64;
 
     private Vector3[] points = new Vector3[64];

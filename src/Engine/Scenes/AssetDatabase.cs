@@ -123,9 +123,12 @@ public sealed class AssetDatabase
         var doc = JsonFiles.Parse(path);
         documents.Add(doc);
         var root = doc.RootElement;
+        JsonFiles.RejectDuplicateKeys(root, path, "", "");
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) ||
             objects.ValueKind != JsonValueKind.Array || objects.GetArrayLength() != 1)
             throw new DataFileException(path, "", "objects", "a template file holds exactly one root object in \"objects\"");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name != "objects") throw new DataFileException(path, "", p.Name, $"unknown template key '{p.Name}'");
         t = new Template(name, path, objects[0], this);
         templates[name] = t;
         return t;
@@ -149,8 +152,11 @@ public sealed class AssetDatabase
         if (!assetFiles.TryGetValue(name, out var path)) throw new KeyNotFoundException($"No data asset named '{name}' under {Root}/data.");
         using var doc = JsonFiles.Parse(path);
         var root = doc.RootElement;
+        JsonFiles.RejectDuplicateKeys(root, path, "", "");
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw new DataFileException(path, "", "type", "a data asset file is an object with a \"type\" and \"fields\"");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name is not ("type" or "fields")) throw new DataFileException(path, "", p.Name, $"unknown data asset key '{p.Name}' (allowed: type, fields)");
         var type = TypeRegistry.Resolve(typeName.GetString()!, typeof(DataAsset), path, "", "type");
         var asset = (DataAsset)Activator.CreateInstance(type)!;
         asset.Name = name;

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.ComponentModel.DataAnnotations;
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -10,7 +12,10 @@ namespace Engine.Scenes;
 
 /// <summary>
 /// Sets fields of components, data assets and plain records from JSON values, by name: public fields, public
-/// settable properties, and non-public ones marked <see cref="SerializedAttribute"/>.
+/// settable properties, and non-public ones marked <see cref="SerializedAttribute"/>. A value is refused, naming
+/// file, object and field, when it does not fit its field exactly: a number out of its type's range (a float that
+/// would read as infinity), an enum value the enum does not define, a key given twice, or a value outside the
+/// field's <see cref="RangeAttribute"/>.
 /// </summary>
 internal sealed class FieldBinder
 {
@@ -22,6 +27,7 @@ internal sealed class FieldBinder
 
     public void BindObject(object target, JsonElement fields, string objectPath, string fieldPrefix, ISet<string>? skip = null)
     {
+        JsonFiles.RejectDuplicateKeys(fields, context.File, objectPath, fieldPrefix);
         var members = MembersOf(target.GetType());
         foreach (var property in fields.EnumerateObject())
         {
@@ -31,6 +37,8 @@ internal sealed class FieldBinder
                 throw new DataFileException(context.File, objectPath, field, $"'{target.GetType().Name}' has no field '{property.Name}'");
             var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
             var value = Convert(property.Value, type, objectPath, field);
+            if (member.GetCustomAttribute<RangeAttribute>() is { } range && !range.IsValid(value))
+                throw Bad(objectPath, field, $"{Describe(property.Value)} is outside the valid range {range.Minimum} to {range.Maximum}");
             try
             {
                 if (member is FieldInfo fi) fi.SetValue(target, value);
@@ -89,8 +97,15 @@ internal sealed class FieldBinder
         if (type == typeof(bool)) return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : throw Bad(objectPath, field, "expected true or false");
         if (type == typeof(int)) return json.GetInt32();
         if (type == typeof(long)) return json.GetInt64();
-        if (type == typeof(float)) return json.GetSingle();
-        if (type == typeof(double)) return json.GetDouble();
+        if (type == typeof(float)) return FiniteSingle(json, objectPath, field);
+        if (type == typeof(double)) return FiniteDouble(json, objectPath, field);
+        if (type == typeof(short)) return json.GetInt16();
+        if (type == typeof(ushort)) return json.GetUInt16();
+        if (type == typeof(byte)) return json.GetByte();
+        if (type == typeof(sbyte)) return json.GetSByte();
+        if (type == typeof(uint)) return json.GetUInt32();
+        if (type == typeof(ulong)) return json.GetUInt64();
+        if (type == typeof(decimal)) return json.GetDecimal();
         if (type.IsEnum) return ConvertEnum(json, type, objectPath, field);
         if (type == typeof(Vector2)) return ToVector2(Floats(json, 2, objectPath, field));
         if (type == typeof(Vector3)) { var f = Floats(json, 3, objectPath, field); return new Vector3(f[0], f[1], f[2]); }
@@ -113,9 +128,12 @@ internal sealed class FieldBinder
         throw Bad(objectPath, field, $"cannot read {Describe(json)} as {type.Name}");
     }
 
+    private static readonly string[] RefKeys = ["$ref", "component"];
+
     private bool TryReference(JsonElement json, Type type, string objectPath, string field, out object? value)
     {
         value = null;
+        if (!IsReference(json, objectPath, field)) return false;
         if (json.TryGetProperty("$ref", out var path))
         {
             var target = context.ResolvePath(path.GetString() ?? "")
@@ -157,19 +175,62 @@ internal sealed class FieldBinder
         return false;
     }
 
+    /// <summary>
+    /// A name the enum defines, or a number it defines; a flags enum also takes a list of names ("A, B") or a number
+    /// made of its defined bits.
+    /// </summary>
     private object ConvertEnum(JsonElement json, Type type, string objectPath, string field)
     {
-        if (json.ValueKind == JsonValueKind.Number) return Enum.ToObject(type, json.GetInt64());
-        var name = json.GetString() ?? "";
-        if (Enum.TryParse(type, name, ignoreCase: false, out var parsed) && Enum.IsDefined(type, parsed)) return parsed;
-        throw Bad(objectPath, field, $"'{name}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+        var flags = type.IsDefined(typeof(FlagsAttribute), false);
+        var names = Enum.GetNames(type);
+        if (json.ValueKind == JsonValueKind.Number)
+        {
+            // Checked against the enum's own integer type: a number that does not fit must not wrap around.
+            var number = System.Convert.ChangeType(json.GetInt64(), Enum.GetUnderlyingType(type), CultureInfo.InvariantCulture);
+            var value = Enum.ToObject(type, number);
+            if (Enum.IsDefined(type, value) || (flags && OnlyDefinedBits(type, System.Convert.ToInt64(number, CultureInfo.InvariantCulture))))
+                return value;
+            throw Bad(objectPath, field, $"{json.GetRawText()} is not a value of {type.Name} (one of {string.Join(", ", names)})");
+        }
+        if (json.ValueKind != JsonValueKind.String) throw Bad(objectPath, field, $"expected a {type.Name} name");
+        var text = json.GetString() ?? "";
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        if (parts.Length > 1 && !flags)
+            throw Bad(objectPath, field, $"'{text}' lists several names, but {type.Name} is not a flags enum: give one of {string.Join(", ", names)}");
+        foreach (var part in parts)
+            if (Array.IndexOf(names, part) < 0)
+                throw Bad(objectPath, field, $"'{part}' is not a {type.Name} (one of {string.Join(", ", names)})");
+        return Enum.Parse(type, text, ignoreCase: false);
+    }
+
+    private static bool OnlyDefinedBits(Type type, long bits)
+    {
+        long defined = 0;
+        foreach (var v in Enum.GetValuesAsUnderlyingType(type)) defined |= System.Convert.ToInt64(v, CultureInfo.InvariantCulture);
+        return (bits & ~defined) == 0;
+    }
+
+    private float FiniteSingle(JsonElement json, string objectPath, string field)
+    {
+        var value = json.GetSingle();
+        if (float.IsFinite(value)) return value;
+        throw Bad(objectPath, field, $"{Describe(json)} is out of range for a float (magnitude at most {float.MaxValue:G3})");
+    }
+
+    private double FiniteDouble(JsonElement json, string objectPath, string field)
+    {
+        var value = json.GetDouble();
+        if (double.IsFinite(value)) return value;
+        throw Bad(objectPath, field, $"{Describe(json)} is out of range for a double (magnitude at most {double.MaxValue:G3})");
     }
 
     private object ConvertColor(JsonElement json, string objectPath, string field)
     {
         if (json.ValueKind == JsonValueKind.String)
             return Color.TryParseHex(json.GetString() ?? "", out var c) ? c : throw Bad(objectPath, field, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
-        var f = json.GetArrayLength() == 3 ? Floats(json, 3, objectPath, field) : Floats(json, 4, objectPath, field);
+        var f = json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3 ? Floats(json, 3, objectPath, field) : Floats(json, 4, objectPath, field);
+        foreach (var component in f)
+            if (component is < 0f or > 1f) throw Bad(objectPath, field, $"colour components are 0 to 1, not {component.ToString(CultureInfo.InvariantCulture)}");
         return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);
     }
 
@@ -209,12 +270,32 @@ internal sealed class FieldBinder
         foreach (var item in json.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw Bad(objectPath, field, $"expected an array of {count} numbers");
-            result[i++] = item.GetSingle();
+            result[i] = item.GetSingle();
+            if (!float.IsFinite(result[i]))
+                throw Bad(objectPath, field, $"element {i}, {item.GetRawText()}, is out of range for a float (magnitude at most {float.MaxValue:G3})");
+            i++;
         }
         return result;
     }
 
     private static Vector2 ToVector2(float[] f) => new(f[0], f[1]);
+
+    /// <summary>True for a reference object; one with a misspelt or extra key is an error, not a silent miss.</summary>
+    private bool IsReference(JsonElement json, string objectPath, string field)
+    {
+        string? kind = null;
+        foreach (var p in json.EnumerateObject())
+            if (p.Name.StartsWith('$')) { kind = p.Name; break; }
+        if (kind is null) return false;
+        JsonFiles.RejectDuplicateKeys(json, context.File, objectPath, field + ".");
+        foreach (var p in json.EnumerateObject())
+        {
+            var allowed = kind == "$ref" ? Array.IndexOf(RefKeys, p.Name) >= 0 : p.Name == kind;
+            if (!allowed)
+                throw Bad(objectPath, field, $"a reference object takes {(kind == "$ref" ? "\"$ref\" and an optional \"component\"" : $"only \"{kind}\"")}, not '{p.Name}'");
+        }
+        return true;
+    }
 
     private static string Describe(JsonElement json) => json.ValueKind switch
     {

@@ -30,4 +30,14 @@ internal static class JsonFiles
             throw new DataFileException(fileName, "", "", $"is not valid JSON (line {e.LineNumber + 1}: {e.Message})", e);
         }
     }
+
+    /// <summary>Throws when a key appears twice in <paramref name="obj"/>: the reader would silently keep one of them.</summary>
+    public static void RejectDuplicateKeys(JsonElement obj, string file, string objectPath, string fieldPrefix)
+    {
+        if (obj.ValueKind != JsonValueKind.Object) return;
+        HashSet<string>? seen = null;
+        foreach (var p in obj.EnumerateObject())
+            if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name))
+                throw new DataFileException(file, objectPath, fieldPrefix + p.Name, $"the key '{p.Name}' is given twice");
+    }
 }

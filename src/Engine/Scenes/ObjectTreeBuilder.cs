@@ -64,6 +64,7 @@ internal sealed class ObjectTreeBuilder
         if (entry.ValueKind != JsonValueKind.Object)
             throw new DataFileException(context.File, parentPath, "", "expected an object entry");
         var name = entry.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
+        JsonFiles.RejectDuplicateKeys(entry, context.File, Join(parentPath, name), "");
         foreach (var p in entry.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name))
                 throw new DataFileException(context.File, Join(parentPath, name), p.Name, $"unknown object key '{p.Name}' (allowed: {string.Join(", ", ObjectKeys)})");
@@ -142,12 +143,14 @@ internal sealed class ObjectTreeBuilder
     private void ApplyOverrides(GameObject root, JsonElement json, string path, Dictionary<string, GameObject> map)
     {
         if (json.ValueKind != JsonValueKind.Object) throw new DataFileException(context.File, path, "overrides", "expected an object");
+        JsonFiles.RejectDuplicateKeys(json, context.File, path, "overrides.");
         foreach (var target in json.EnumerateObject())
         {
             var inner = target.Name.Trim('/');
             var go = inner.Length == 0 ? root : map.GetValueOrDefault(inner)
                 ?? throw new DataFileException(context.File, path, "overrides", $"the template has no object '{inner}'");
             var targetPath = inner.Length == 0 ? path : path + "/" + inner;
+            JsonFiles.RejectDuplicateKeys(target.Value, context.File, targetPath, "overrides.");
             foreach (var comp in target.Value.EnumerateObject())
             {
                 var type = TypeRegistry.Resolve(comp.Name, typeof(Component), context.File, targetPath, "overrides");

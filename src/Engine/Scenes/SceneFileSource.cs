@@ -11,6 +11,7 @@ internal sealed class SceneFileSource(string path, AssetDatabase assets) : IScen
         var rootElement = doc.RootElement;
         if (rootElement.ValueKind != JsonValueKind.Object || !rootElement.TryGetProperty("objects", out var objects))
             throw new DataFileException(path, "", "objects", "a scene file is an object with an \"objects\" array");
+        JsonFiles.RejectDuplicateKeys(rootElement, path, "", "");
         foreach (var p in rootElement.EnumerateObject())
             if (p.Name != "objects") throw new DataFileException(path, "", p.Name, $"unknown scene key '{p.Name}'");
         new ObjectTreeBuilder(app, new BindContext(path, assets)).BuildAll(objects, null);

@@ -35,6 +35,9 @@ public sealed class SceneManager
     /// <summary>Raised once an unloaded scene's objects are destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised when a load fails (unknown scene, bad data file), with the operation and its error.</summary>
+    public event Action<SceneOperation>? LoadFailed;
+
     /// <summary>Raised with the old active scene (null when it was just unloaded) and the new one.</summary>
     public event Action<Scene?, Scene>? ActiveSceneChanged;
 
@@ -106,11 +109,13 @@ public sealed class SceneManager
     public SceneOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
         LoadSceneAsync(buildIndex >= 0 && buildIndex < catalog.Count ? catalog[buildIndex].Name : $"#{buildIndex}", mode);
 
+    /// <summary>Unloads the scene of that name or path that is loaded when the operation's turn comes.</summary>
     public SceneOperation UnloadSceneAsync(string nameOrPath)
     {
-        var scene = GetSceneByName(nameOrPath) ?? GetSceneByPath(nameOrPath);
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        // Resolved at its turn, not now: a load requested just before must take effect first.
         var op = new SceneOperation(nameOrPath, isLoad: false);
-        pending.Enqueue((op, LoadSceneMode.Additive, scene));
+        pending.Enqueue((op, LoadSceneMode.Additive, null));
         return op;
     }
 
@@ -143,7 +148,7 @@ public sealed class SceneManager
         {
             var (op, mode, target) = pending.Dequeue();
             if (op.IsLoad) RunLoad(op, mode);
-            else RunUnload(op, target);
+            else RunUnload(op, target ?? GetSceneByName(op.SceneName) ?? GetSceneByPath(op.SceneName));
         }
     }
 
@@ -157,18 +162,22 @@ public sealed class SceneManager
             var error = $"Scene '{op.SceneName}' is not in the scene catalog.";
             Log.Error(error);
             op.Complete(error);
+            GuardedEvent.Raise(LoadFailed, op, "scene load failure handler");
             return;
         }
-        if (mode == LoadSceneMode.Single)
-            foreach (var s in loaded.ToArray()) UnloadNow(s);
+        // Built before anything is unloaded: a file found bad leaves the running scenes as they were.
         var scene = new Scene(entry.Name, entry.Path, entry.BuildIndex, nextHandle++) { IsLoaded = true };
         var made = app.Objects.BuildBatched(() => entry.Source.Build(app, scene), scene, out var failure);
         if (failure is not null)
         {
+            scene.IsLoaded = false;
             Log.Error($"Scene '{entry.Name}' failed to load: {failure.Message}");
             op.Complete(failure.Message);
+            GuardedEvent.Raise(LoadFailed, op, "scene load failure handler");
             return;
         }
+        if (mode == LoadSceneMode.Single)
+            foreach (var s in loaded.ToArray()) UnloadNow(s);
         loaded.Add(scene);
         if (mode == LoadSceneMode.Single || active is null || !active.IsLoaded) SetActiveScene(scene);
         app.Objects.ActivateBatch(made);

@@ -4,21 +4,24 @@ using Engine.Diagnostics;
 namespace Engine.Storage;
 
 /// <summary>
-/// A preference store kept in one JSON file and written through on every change, so a crash loses at most the
-/// write in flight. Each write goes to a temporary file that is flushed to disk and then renamed over the old
-/// one; the previous good content is kept beside it as <c>&lt;file&gt;.bak</c>. A corrupt or unreadable file is
-/// renamed aside (never overwritten), and the store falls back to the backup, or to defaults. Used from the main
-/// thread; a failed write is logged and the values stay in memory for the next one.
+/// A preference store kept in one JSON file. A change is seen by reads at once and saved off the caller's thread,
+/// within moments and in order (<see cref="BackgroundSaver"/>), by an atomic replace that keeps the previous good
+/// content as <c>&lt;file&gt;.bak</c> (<see cref="DurableFileWriter"/>); <see cref="Flush"/> waits for it, and
+/// disposing flushes. A kill loses at most the write in flight. Loading keeps every entry it can read: a file with
+/// bad entries loses only those (each logged) and is copied aside first; top-level members of another build are
+/// written back unchanged. Only a file that cannot be read at all is moved aside for the backup, or defaults.
 /// </summary>
-public sealed class FilePreferenceStore : PreferenceStore
+public sealed class FilePreferenceStore : PreferenceStore, IDisposable
 {
+    /// <summary>How long disposing waits for the last write before giving up on it (a hung disk).</summary>
+    public static readonly TimeSpan DisposeFlushTimeout = TimeSpan.FromSeconds(10);
+
     private readonly TimeProvider time;
     private readonly string folder;
-    private readonly string tempPath;
-    private readonly string backupTempPath;
-
-    // What the file on disk holds as far as this store knows: the content the next write keeps as the backup.
-    private byte[]? lastGoodBytes;
+    private readonly DurableFileWriter writer;
+    private readonly BackgroundSaver saver;
+    private readonly PreferenceData snapshot = new();
+    private KeyValuePair<string, string>[] unknownMembers = [];
 
     // Set when a bad file could not be moved aside: writing would destroy it, so this run saves nothing.
     private bool writesDisabled;
@@ -28,10 +31,12 @@ public sealed class FilePreferenceStore : PreferenceStore
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
         BackupPath = Path + ".bak";
-        tempPath = Path + ".tmp";
-        backupTempPath = BackupPath + ".tmp";
         folder = System.IO.Path.GetDirectoryName(Path)!;
         this.time = time ?? TimeProvider.System;
+        writer = new DurableFileWriter(Path, BackupPath);
+        saver = new BackgroundSaver(Sync, TakeSnapshot, WriteSnapshot);
+        DurableFileWriter.DeleteStaleTemps(Path);
+        DurableFileWriter.DeleteStaleTemps(BackupPath);
         Load();
     }
 
@@ -42,50 +47,106 @@ public sealed class FilePreferenceStore : PreferenceStore
     public string BackupPath { get; }
 
     /// <summary>Lets tests stop a write after the temporary file is on disk and before it replaces the old file.</summary>
-    internal Action? AfterTempWritten { get; set; }
+    internal Action? AfterTempWritten
+    {
+        get => writer.AfterTempWritten;
+        set => writer.AfterTempWritten = value;
+    }
 
-    protected override void OnChanged() => Save();
+    /// <summary>
+    /// Waits until every change so far is on disk (trying once more if the last write failed). True when it is;
+    /// false when the write failed, saving is off for this run, or <paramref name="timeout"/> (default: no limit)
+    /// passed first.
+    /// </summary>
+    public bool Flush(TimeSpan? timeout = null) => !writesDisabled && saver.Flush(timeout ?? Timeout.InfiniteTimeSpan);
+
+    /// <summary>Flushes, so quitting keeps the last change; the store stays usable.</summary>
+    public void Dispose()
+    {
+        if (!writesDisabled && !saver.Flush(DisposeFlushTimeout))
+            Log.Error($"preferences: the last changes could not be saved to '{Path}' before quitting");
+    }
+
+    protected override void OnChanged()
+    {
+        if (!writesDisabled) saver.Request();
+    }
+
+    private void TakeSnapshot()
+    {
+        snapshot.Clear();
+        foreach (var (key, value) in Data.Ints) snapshot.Ints[key] = value;
+        foreach (var (key, value) in Data.Floats) snapshot.Floats[key] = value;
+        foreach (var (key, value) in Data.Strings) snapshot.Strings[key] = value;
+    }
+
+    private bool WriteSnapshot() => writer.Write(PreferenceFileFormat.Write(snapshot, unknownMembers));
 
     private void Load()
     {
-        var main = TryRead(Path, out var data, out var bytes, out var problem);
+        var main = TryRead(Path, out var content, out var bytes, out var problem);
         if (main == ReadResult.Good)
         {
-            Adopt(data!, bytes!);
+            Adopt(content!, bytes!);
+            if (content!.Dropped.Count == 0) return;
+            foreach (var line in content.Dropped) Log.Error($"preferences: '{Path}': {line}");
+            writer.LastGoodBytes = null;
+            if (SetAside(Path, bytes!, Dropped(Path, content)) is null)
+                DisableWrites();
+            else
+                RequestSave();
             return;
         }
-        if (main == ReadResult.Bad)
-        {
-            var aside = SetAside(Path, problem!);
-            writesDisabled = aside is null;
-        }
+        if (main == ReadResult.Bad && SetAside(Path, bytes, Unreadable(Path, problem!)) is null) DisableWrites();
 
-        var backup = TryRead(BackupPath, out data, out bytes, out problem);
+        var backup = TryRead(BackupPath, out content, out bytes, out problem);
         switch (backup)
         {
             case ReadResult.Good:
-                Adopt(data!, bytes!);
+                Adopt(content!, bytes!);
+                foreach (var line in content!.Dropped) Log.Error($"preferences: '{BackupPath}': {line}");
+                if (content.Dropped.Count > 0 && SetAside(BackupPath, bytes, Dropped(BackupPath, content)) is null) DisableWrites();
                 Log.Warning(main == ReadResult.Missing
                     ? $"preferences: '{Path}' is missing; loaded the backup '{BackupPath}'"
                     : $"preferences: loaded the backup '{BackupPath}'");
+                // The main file is gone or set aside: nothing there for the next write to keep as a backup.
+                writer.LastGoodBytes = null;
+                RequestSave();
                 break;
             case ReadResult.Bad:
-                if (SetAside(BackupPath, problem!) is null) writesDisabled = true;
+                if (SetAside(BackupPath, bytes, Unreadable(BackupPath, problem!)) is null) DisableWrites();
                 Log.Warning("preferences: starting from defaults");
                 break;
             case ReadResult.Missing when main == ReadResult.Bad:
                 Log.Warning($"preferences: no backup '{BackupPath}'; starting from defaults");
                 break;
         }
-        if (writesDisabled) Log.Error($"preferences: changes will not be saved this run, to keep the unreadable file in '{folder}' intact");
     }
 
-    private void Adopt(PreferenceData loaded, byte[] bytes)
+    private static string Unreadable(string file, string problem) => $"'{file}' is unreadable ({problem})";
+
+    private static string Dropped(string file, PreferenceFileContent content) =>
+        $"'{file}' had {content.Dropped.Count} entr{(content.Dropped.Count == 1 ? "y" : "ies")} that could not be read (dropped, the rest kept)";
+
+    private void DisableWrites()
     {
-        foreach (var (key, value) in loaded.Ints) Data.Ints[key] = value;
-        foreach (var (key, value) in loaded.Floats) Data.Floats[key] = value;
-        foreach (var (key, value) in loaded.Strings) Data.Strings[key] = value;
-        lastGoodBytes = bytes;
+        if (!writesDisabled) Log.Error($"preferences: changes will not be saved this run, to keep the unreadable file in '{folder}' intact");
+        writesDisabled = true;
+    }
+
+    private void RequestSave()
+    {
+        if (writesDisabled) return;
+        lock (Sync) saver.Request();
+    }
+
+    private void Adopt(PreferenceFileContent loaded, byte[] bytes)
+    {
+        foreach (var (key, value) in loaded.Data.Ints) Data.Ints[key] = value;
+        foreach (var (key, value) in loaded.Data.Floats) Data.Floats[key] = value;
+        foreach (var (key, value) in loaded.Data.Strings) Data.Strings[key] = value;
+        unknownMembers = [.. loaded.UnknownMembers];
+        writer.LastGoodBytes = bytes;
     }
 
     private enum ReadResult
@@ -95,15 +156,15 @@ public sealed class FilePreferenceStore : PreferenceStore
         Bad,
     }
 
-    private static ReadResult TryRead(string file, out PreferenceData? data, out byte[]? bytes, out string? problem)
+    private static ReadResult TryRead(string file, out PreferenceFileContent? content, out byte[]? bytes, out string? problem)
     {
-        data = null;
+        content = null;
         bytes = null;
         problem = null;
         try
         {
             bytes = File.ReadAllBytes(file);
-            data = PreferenceFileFormat.Read(bytes);
+            content = PreferenceFileFormat.Read(bytes);
             return ReadResult.Good;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -117,72 +178,51 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
     }
 
-    /// <summary>Renames a bad file to a name not yet taken; returns it, or null when the file could not be moved.</summary>
-    private string? SetAside(string file, string problem)
+    /// <summary>
+    /// Puts a bad file aside under a name not yet taken and returns it, or null when that failed; logs it, starting
+    /// with <paramref name="why"/>. A plain file is renamed; a symbolic link stays in place (the next save writes
+    /// through it) and its content is copied aside.
+    /// </summary>
+    private string? SetAside(string file, byte[]? bytes, string why)
     {
         var stamp = time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var baseName = $"{file}.corrupt-{stamp}";
+        var isLink = IsLink(file);
         for (var attempt = 1; attempt <= 100; attempt++)
         {
             var aside = attempt == 1 ? baseName : $"{baseName}-{attempt}";
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                File.Move(file, aside, overwrite: false);
-                Log.Error($"preferences: '{file}' is unreadable ({problem}); moved it aside to '{aside}'");
+                if (isLink && bytes is not null) CopyAside(aside, bytes);
+                else File.Move(file, aside, overwrite: false);
+                Log.Error($"preferences: {why}; {(isLink ? "copied" : "moved")} it aside to '{aside}'");
                 return aside;
             }
-            catch (IOException) when (File.Exists(aside))
+            catch (IOException) when (File.Exists(aside) && !isLink)
             {
                 // Taken between the check and the move: try the next name.
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"preferences: '{file}' is unreadable ({problem}) and could not be moved aside: {e.Message}");
+                Log.Error($"preferences: {why} and could not be moved aside: {e.Message}");
                 return null;
             }
         }
-        Log.Error($"preferences: '{file}' is unreadable ({problem}) and every name for moving it aside is taken");
+        Log.Error($"preferences: {why} and every name for moving it aside is taken");
         return null;
     }
 
-    private void Save()
+    private static bool IsLink(string file)
     {
-        if (writesDisabled) return;
-        var bytes = PreferenceFileFormat.Write(Data);
-        try
-        {
-            Directory.CreateDirectory(folder);
-            WriteDurably(tempPath, bytes);
-            AfterTempWritten?.Invoke();
-            if (lastGoodBytes is not null && File.Exists(Path))
-            {
-                WriteDurably(backupTempPath, lastGoodBytes);
-                File.Move(backupTempPath, BackupPath, overwrite: true);
-            }
-            // The one step that changes what the file holds; a rename is all-or-nothing.
-            File.Move(tempPath, Path, overwrite: true);
-            DirectorySync.Flush(folder);
-            lastGoodBytes = bytes;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"preferences: could not save to '{Path}' ({e.Message}); the values stay in memory and the next change tries again");
-            TryDelete(tempPath);
-            TryDelete(backupTempPath);
-        }
+        try { return new FileInfo(file).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    private static void WriteDurably(string file, byte[] bytes)
+    private static void CopyAside(string aside, byte[] bytes)
     {
-        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

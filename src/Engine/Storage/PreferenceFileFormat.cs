@@ -5,7 +5,7 @@ namespace Engine.Storage;
 /// <summary>
 /// The preference file: one JSON object, <c>{"int":{...},"float":{...},"string":{...}}</c>, each member a map from
 /// key to value. Floats are written in their shortest exact form; the non-finite ones, which JSON has no number
-/// for, as the strings "NaN", "Infinity" and "-Infinity".
+/// for, as the strings "NaN", "Infinity" and "-Infinity". Top-level members of another build are carried through.
 /// </summary>
 internal static class PreferenceFileFormat
 {
@@ -17,7 +17,7 @@ internal static class PreferenceFileFormat
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip };
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
-    public static byte[] Write(PreferenceData data)
+    public static byte[] Write(PreferenceData data, IReadOnlyList<KeyValuePair<string, string>>? unknownMembers = null)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
@@ -32,6 +32,14 @@ internal static class PreferenceFileFormat
             writer.WriteStartObject(StringMember);
             foreach (var key in SortedKeys(data.Strings)) writer.WriteString(key, data.Strings[key]);
             writer.WriteEndObject();
+            if (unknownMembers is not null)
+            {
+                foreach (var (name, raw) in unknownMembers)
+                {
+                    writer.WritePropertyName(name);
+                    writer.WriteRawValue(raw);
+                }
+            }
             writer.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
@@ -53,8 +61,11 @@ internal static class PreferenceFileFormat
         else writer.WriteString(key, value > 0 ? "Infinity" : "-Infinity");
     }
 
-    /// <summary>Reads a whole file; throws <see cref="InvalidDataException"/> naming the member that is wrong.</summary>
-    public static PreferenceData Read(ReadOnlyMemory<byte> bytes)
+    /// <summary>
+    /// Reads a whole file, keeping every entry that can be read. Throws <see cref="InvalidDataException"/> only when
+    /// nothing can be: the file is empty, not JSON, or not a JSON object.
+    /// </summary>
+    public static PreferenceFileContent Read(ReadOnlyMemory<byte> bytes)
     {
         // Editors may save a byte-order mark; JSON text itself has none.
         if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
@@ -73,78 +84,92 @@ internal static class PreferenceFileFormat
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"the top level is {Describe(root.ValueKind)}; expected an object with members \"int\", \"float\" and \"string\"");
-            var data = new PreferenceData();
+            var content = new PreferenceFileContent();
             foreach (var member in root.EnumerateObject())
             {
                 switch (member.Name)
                 {
-                    case IntMember: ReadMap(member.Value, IntMember, data, ReadInt); break;
-                    case FloatMember: ReadMap(member.Value, FloatMember, data, ReadFloat); break;
-                    case StringMember: ReadMap(member.Value, StringMember, data, ReadString); break;
+                    case IntMember: ReadMap(member.Value, IntMember, content, ReadInt); break;
+                    case FloatMember: ReadMap(member.Value, FloatMember, content, ReadFloat); break;
+                    case StringMember: ReadMap(member.Value, StringMember, content, ReadString); break;
                     default:
-                        throw new InvalidDataException($"unknown member \"{member.Name}\" at the top level; expected only \"int\", \"float\" and \"string\"");
+                        if (content.UnknownMembers.Exists(m => m.Key == member.Name))
+                            content.Dropped.Add($"the top-level member \"{member.Name}\" appears twice; kept the first");
+                        else
+                            content.UnknownMembers.Add(new(member.Name, member.Value.GetRawText()));
+                        break;
                 }
             }
-            return data;
+            return content;
         }
     }
 
-    private static void ReadMap(JsonElement map, string kind, PreferenceData data, Action<JsonElement, string, string, PreferenceData> readValue)
+    // Reads one value into the data, or returns why it cannot be read.
+    private delegate string? ValueReader(JsonElement value, string key, PreferenceData data);
+
+    private static void ReadMap(JsonElement map, string kind, PreferenceFileContent content, ValueReader readValue)
     {
         if (map.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException($"\"{kind}\" is {Describe(map.ValueKind)}; expected an object mapping keys to values");
+        {
+            content.Dropped.Add($"\"{kind}\" is {Describe(map.ValueKind)}, not an object mapping keys to values; dropped it");
+            return;
+        }
         foreach (var entry in map.EnumerateObject())
         {
-            if (data.KindOf(entry.Name) is { } existing)
-                throw new InvalidDataException($"key \"{entry.Name}\" appears twice (in \"{kind}\" and in \"{existing.ToString().ToLowerInvariant()}\")");
-            readValue(entry.Value, kind, entry.Name, data);
+            if (content.Data.KindOf(entry.Name) is { } existing)
+            {
+                content.Dropped.Add($"\"{kind}\".\"{entry.Name}\" dropped: the key appears already in \"{existing.ToString().ToLowerInvariant()}\", which is kept");
+                continue;
+            }
+            if (readValue(entry.Value, entry.Name, content.Data) is { } expected)
+                content.Dropped.Add($"\"{kind}\".\"{entry.Name}\" dropped: it is {Excerpt(entry.Value)}; expected {expected}");
         }
     }
 
-    private static void ReadInt(JsonElement value, string kind, string key, PreferenceData data)
+    private static string? ReadInt(JsonElement value, string key, PreferenceData data)
     {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
-            throw BadValue(kind, key, value, "a whole number in the 32-bit range");
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number)) return "a whole number in the 32-bit range";
         data.Ints.Add(key, number);
+        return null;
     }
 
-    private static void ReadFloat(JsonElement value, string kind, string key, PreferenceData data)
+    private static string? ReadFloat(JsonElement value, string key, PreferenceData data)
     {
         float number;
         if (value.ValueKind == JsonValueKind.Number)
         {
             // TryGetSingle accepts numbers too large for a float as infinity; a file never holds those.
-            if (!value.TryGetSingle(out number) || !float.IsFinite(number))
-                throw BadValue(kind, key, value, "a number in the float range");
+            if (!value.TryGetSingle(out number) || !float.IsFinite(number)) return "a number in the float range";
         }
         else if (value.ValueKind == JsonValueKind.String)
         {
-            number = value.GetString() switch
+            switch (value.GetString())
             {
-                "NaN" => float.NaN,
-                "Infinity" => float.PositiveInfinity,
-                "-Infinity" => float.NegativeInfinity,
-                _ => throw BadValue(kind, key, value, "a number, or \"NaN\", \"Infinity\" or \"-Infinity\""),
-            };
+                case "NaN": number = float.NaN; break;
+                case "Infinity": number = float.PositiveInfinity; break;
+                case "-Infinity": number = float.NegativeInfinity; break;
+                default: return "a number, or \"NaN\", \"Infinity\" or \"-Infinity\"";
+            }
         }
         else
         {
-            throw BadValue(kind, key, value, "a number");
+            return "a number";
         }
         data.Floats.Add(key, number);
+        return null;
     }
 
-    private static void ReadString(JsonElement value, string kind, string key, PreferenceData data)
+    private static string? ReadString(JsonElement value, string key, PreferenceData data)
     {
-        if (value.ValueKind != JsonValueKind.String) throw BadValue(kind, key, value, "a string");
+        if (value.ValueKind != JsonValueKind.String) return "a string";
         data.Strings.Add(key, value.GetString()!);
+        return null;
     }
 
-    private static InvalidDataException BadValue(string kind, string key, JsonElement value, string expected)
+    private static string Excerpt(JsonElement value)
     {
         var text = value.GetRawText();
-        if (text.Length > 40) text = string.Concat(text.AsSpan(0, 40), "...");
-        return new InvalidDataException($"\"{kind}\".\"{key}\" is {text}; expected {expected}");
+        return text.Length > 40 ? string.Concat(text.AsSpan(0, 40), "...") : text;
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -9,14 +9,20 @@ public sealed class Clock
     /// <summary>Length of one physics step in game time, seconds.</summary>
     public const float FixedDeltaTime = 0.02f;
 
-    // A frame hitch (debugger, window drag) must not turn into a burst of physics steps.
+    /// <summary>The most real time one frame counts: a hitch (debugger, window drag) must not turn into a burst of physics steps.</summary>
     public const float MaxDeltaTime = 0.25f;
+
+    /// <summary>
+    /// The most game time one frame advances, whatever the time scale: at most 13 physics steps a frame, so a
+    /// frame's cost stays bounded. Past it, game time runs slower than the scale asks.
+    /// </summary>
+    public const float MaxGameDeltaTime = 0.25f;
 
     private float timeScale = 1f;
 
     private float frameDelta;
 
-    /// <summary>Game-time seconds since the last frame (0 at time scale 0); the fixed step inside physics callbacks.</summary>
+    /// <summary>Game-time seconds since the last frame (0 at time scale 0, at most <see cref="MaxGameDeltaTime"/>); the fixed step inside physics callbacks.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDelta;
 
     /// <summary>Real seconds since the last frame.</summary>
@@ -48,7 +54,7 @@ public sealed class Clock
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         RealTime += realDelta;
-        frameDelta = realDelta * timeScale;
+        frameDelta = MathF.Min(realDelta * timeScale, MaxGameDeltaTime);
         Time += frameDelta;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Mathematics;
 using Engine.Objects;
 
@@ -14,11 +15,18 @@ public sealed partial class TweenEngine
     {
         if (s.Elapsed < s.Delay - Epsilon) return false;
         if (!s.Started) Startup(s);
-        var local = MathF.Max(0f, s.Elapsed - s.Delay);
+        var local = s.Elapsed - s.Delay;
+        if (local < 0f) local = 0f;
         if (s.Duration <= 0f || (s.Loops >= 0 && local >= s.Duration * s.Loops - Epsilon))
         {
             ApplyAt(s, Math.Max(0, s.Loops - 1), 1f);
             return true;
+        }
+        // The first run, by far the common case, needs one division, not two.
+        if (local < s.Duration)
+        {
+            ApplyAt(s, 0, local / s.Duration);
+            return false;
         }
         var loop = (int)(local / s.Duration);
         if (s.Loops >= 0 && loop >= s.Loops) loop = s.Loops - 1;
@@ -124,6 +132,8 @@ public sealed partial class TweenEngine
         }
     }
 
+    // Inlined into the one place that runs every frame, which saves a call per tween.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Write(TweenSlot s, Vector4 v)
     {
         switch (s.Property)

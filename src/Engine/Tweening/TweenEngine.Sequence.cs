@@ -16,6 +16,7 @@ public sealed partial class TweenEngine
             throw new InvalidOperationException("The tween has already started: add tweens to a sequence in the frame they are made.");
         if (c.Loops < 0) throw new InvalidOperationException("A tween that loops forever cannot be part of a sequence.");
         c.Owner = sequence.Index;
+        compactPending = true;
         var span = c.Span;
         seq.Items!.Add(new SequenceItem { Time = time, Slot = child.Index });
         seq.LastInsertTime = time;

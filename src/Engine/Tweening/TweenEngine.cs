@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 using Engine.Mathematics;
 using Engine.Objects;
@@ -28,6 +29,10 @@ public sealed partial class TweenEngine
     private int freeCount;
     private int[] active = new int[64];
     private int activeCount;
+
+    // Set when a tween dies or joins a sequence: only then does the active list need compacting, so a frame in
+    // which every tween just runs pays for one pass, not two.
+    private bool compactPending;
 
     private TweenEngine(App app)
     {
@@ -114,11 +119,8 @@ public sealed partial class TweenEngine
         var old = slots.Length;
         Array.Resize(ref slots, capacity);
         Array.Resize(ref free, capacity);
-        for (var i = capacity - 1; i >= old; i--)
-        {
-            slots[i] = new TweenSlot();
-            free[freeCount++] = i;
-        }
+        TweenSlot.MakeRange(slots, old, capacity - old);
+        for (var i = capacity - 1; i >= old; i--) free[freeCount++] = i;
     }
 
     internal bool TryGet(int index, int generation, out TweenSlot slot)
@@ -147,7 +149,7 @@ public sealed partial class TweenEngine
             if (s.Dead || s.Owner >= 0 || s.Paused || s.CreatedFrame >= frame) continue;
             Step(index, s, s.Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime);
         }
-        Compact();
+        if (compactPending) Compact();
     }
 
     private void Step(int index, TweenSlot s, float delta)
@@ -178,9 +180,16 @@ public sealed partial class TweenEngine
 
     internal static bool IsLinkDead(TweenSlot s) => s.Link is not null && s.Link.IsDestroyed;
 
+    // The null test stays inlined at the call site: most tweens have no callbacks, and the guarded call, which
+    // the JIT will not inline for its handler, would otherwise cost every tween a call each frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Invoke(Action? callback, string what)
     {
-        if (callback is null) return;
+        if (callback is not null) InvokeGuarded(callback, what);
+    }
+
+    private static void InvokeGuarded(Action callback, string what)
+    {
         try { callback(); }
         catch (Exception e) { Log.Exception(e, what); }
     }
@@ -256,6 +265,7 @@ public sealed partial class TweenEngine
         s.Dead = true;
         s.Generation++;
         Count--;
+        compactPending = true;
         if (s.Items is null) return;
         foreach (var item in s.Items)
             if (item.Slot >= 0) MarkDead(item.Slot);
@@ -263,6 +273,7 @@ public sealed partial class TweenEngine
 
     private void Compact()
     {
+        compactPending = false;
         var kept = 0;
         for (var i = 0; i < activeCount; i++)
         {

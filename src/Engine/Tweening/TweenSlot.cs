@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Objects;
 
 namespace Engine.Tweening;
@@ -28,64 +29,79 @@ internal enum TweenKind
     Sequence,
 }
 
-/// <summary>One pooled tween. Values of every type are kept as <see cref="Vector4"/>.</summary>
+/// <summary>
+/// One pooled tween. Values of every type are kept as <see cref="Vector4"/>. What a running tween reads every
+/// frame is kept in the slot itself; what it needs only when it starts, ends, is looked up by handle, or drives a
+/// sequence, punch or jump lives in a companion object. With thousands of tweens the update pass is bound by
+/// memory, and a small hot object halves the bytes it streams through.
+/// </summary>
 internal sealed class TweenSlot
 {
-    public int Generation;
-    public bool InUse;
-    public bool Dead;
+    private readonly Cold cold;
 
-    /// <summary>The sequence slot that drives this one, or -1 for a tween the engine steps itself.</summary>
-    public int Owner = -1;
+    private TweenSlot(Cold cold) => this.cold = cold;
+
+    /// <summary>
+    /// Makes <paramref name="count"/> slots into <paramref name="into"/> from <paramref name="first"/> on. The
+    /// companions are made first and the slots after them, so that the slots lie side by side in memory and the
+    /// update pass streams through them alone.
+    /// </summary>
+    public static void MakeRange(TweenSlot[] into, int first, int count)
+    {
+        var colds = new Cold[count];
+        for (var i = 0; i < count; i++) colds[i] = new Cold();
+        for (var i = 0; i < count; i++) into[first + i] = new TweenSlot(colds[i]);
+    }
+
+    public EngineObject? Link;
+    public object? Setter;
+    public object? Target;
+    public Action? OnUpdate;
 
     /// <summary>The frame count when made; the engine first steps it in a later frame.</summary>
     public long CreatedFrame;
 
+    /// <summary>Time since made, delay included, in the tween's own time (game or real).</summary>
+    public float Elapsed;
+    public float Delay;
+    public float Duration;
+    public float Overshoot;
+
+    /// <summary>The sequence slot that drives this one, or -1 for a tween the engine steps itself.</summary>
+    public int Owner = -1;
+    public int Loops = 1;
     public TweenKind Kind;
     public TweenProperty Property;
+    public Ease Ease;
+    public LoopType LoopType;
 
     /// <summary>0, 1 or 2 for a one-axis tween; -1 for all axes.</summary>
     public int Axis = -1;
-
-    public object? Target;
-    public EngineObject? Link;
-    public object? Getter;
-    public object? Setter;
-
-    public Vector4 Start;
-    public Vector4 End;
-    public Vector4 Change;
-    public bool HasFrom;
-    public bool Relative;
-
-    public float Delay;
-    public float Duration;
-    public int Loops = 1;
-    public LoopType LoopType;
-    public Ease Ease;
-    public float Overshoot;
-    public bool Unscaled;
+    public bool Dead;
     public bool Paused;
-
-    /// <summary>Time since made, delay included, in the tween's own time (game or real).</summary>
-    public float Elapsed;
+    public bool Unscaled;
     public bool Started;
+    public Vector4 Start;
+    public Vector4 Change;
 
-    public Action? OnComplete;
-    public Action? OnUpdate;
-
-    public int Vibrato;
-    public float Elasticity;
-    public float JumpPower;
-    public int Jumps;
-
-    public List<SequenceItem>? Items;
-    public float SequenceLength;
-    public float LastInsertTime;
-    public int SequenceLoop;
+    public Action? OnComplete { get => cold.OnComplete; set => cold.OnComplete = value; }
+    public object? Getter { get => cold.Getter; set => cold.Getter = value; }
+    public Vector4 End { get => cold.End; set => cold.End = value; }
+    public int Generation { get => cold.Generation; set => cold.Generation = value; }
+    public bool InUse { get => cold.InUse; set => cold.InUse = value; }
+    public bool HasFrom { get => cold.HasFrom; set => cold.HasFrom = value; }
+    public bool Relative { get => cold.Relative; set => cold.Relative = value; }
+    public int Vibrato { get => cold.Vibrato; set => cold.Vibrato = value; }
+    public float Elasticity { get => cold.Elasticity; set => cold.Elasticity = value; }
+    public float JumpPower { get => cold.JumpPower; set => cold.JumpPower = value; }
+    public int Jumps { get => cold.Jumps; set => cold.Jumps = value; }
+    public List<SequenceItem>? Items { get => cold.Items; set => cold.Items = value; }
+    public float SequenceLength { get => cold.SequenceLength; set => cold.SequenceLength = value; }
+    public float LastInsertTime { get => cold.LastInsertTime; set => cold.LastInsertTime = value; }
+    public int SequenceLoop { get => cold.SequenceLoop; set => cold.SequenceLoop = value; }
 
     /// <summary>Inside a sequence: the child reached its end in the sequence's current run.</summary>
-    public bool ChildDone;
+    public bool ChildDone { get => cold.ChildDone; set => cold.ChildDone = value; }
 
     /// <summary>Length of one run including the start delay; infinite with endless loops.</summary>
     public float Span => Loops < 0 ? float.PositiveInfinity : Delay + (Kind == TweenKind.Sequence ? SequenceLength : Duration) * Loops;
@@ -120,6 +136,26 @@ internal sealed class TweenSlot
         LastInsertTime = 0f;
         SequenceLoop = 0;
         ChildDone = false;
+    }
+
+    private sealed class Cold
+    {
+        public Action? OnComplete;
+        public object? Getter;
+        public List<SequenceItem>? Items;
+        public Vector4 End;
+        public int Generation;
+        public int Vibrato;
+        public float Elasticity;
+        public float JumpPower;
+        public int Jumps;
+        public float SequenceLength;
+        public float LastInsertTime;
+        public int SequenceLoop;
+        public bool InUse;
+        public bool HasFrom;
+        public bool Relative;
+        public bool ChildDone;
     }
 }
 

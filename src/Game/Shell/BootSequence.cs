@@ -153,7 +153,8 @@ internal sealed class BootSequence
         if (levels is null)
         {
             var known = assets.AssetNames.Where(n => n != name && TryLoad(assets, n) is LevelManager).Order(StringComparer.Ordinal);
-            throw new InvalidOperationException(
+            // A name the game does not have is a bad command line, not a failed start.
+            throw new CommandLineException(
                 $"--levels {name}: there is no level configuration (a LevelManager data asset) named '{name}' in {Path.Combine(context.AssetsRoot, "data")}; the configurations are: {string.Join(", ", known)}.");
         }
         var settingsName = name + LevelSettingsSuffix;

@@ -29,7 +29,8 @@ internal static class CommandLine
           --gizmos                 draw the debug gizmos (e.g. the polygon tester's points)
           --help                   show this text
 
-        Exit codes: 0 done, 1 the game failed to start or run, 2 a bad command line.
+        Exit codes: 0 done, 1 the game failed to start or run (no display, a data file it cannot load;
+        the log says which), 2 a bad command line.
         """;
 
     /// <summary>The options the arguments ask for; a bad one throws <see cref="CommandLineException"/>.</summary>
@@ -64,11 +65,14 @@ internal static class CommandLine
             {
                 if (inlineValue is not null)
                 {
-                    if (inlineValue.Length == 0) throw new CommandLineException($"The option {name} needs {what} after '='.");
+                    if (string.IsNullOrWhiteSpace(inlineValue)) throw new CommandLineException($"The option {name} needs {what} after '=', e.g. {Example(name)}.");
                     return inlineValue;
                 }
                 if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
                     throw new CommandLineException($"The option {name} needs {what}, e.g. {Example(name)}.");
+                // An empty argument ("" from a script whose variable is unset) is a missing value, not a value.
+                if (string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new CommandLineException($"The option {name} needs {what}, e.g. {Example(name)}, not an empty value.");
                 return args[++i];
             }
 
@@ -95,13 +99,13 @@ internal static class CommandLine
                     options = options with { Frames = PositiveCount(name, Value("a frame count")) };
                     break;
                 case "--input":
-                    options = options with { InputFile = Value("a script file") };
+                    options = options with { InputFile = FilePath(name, Value("a script file")) };
                     break;
                 case "--prefs":
-                    options = options with { PrefsFile = Value("a file path") };
+                    options = options with { PrefsFile = WritableFilePath(name, Value("a file path")) };
                     break;
                 case "--log":
-                    options = options with { LogFile = Value("a file path") };
+                    options = options with { LogFile = WritableFilePath(name, Value("a file path")) };
                     break;
                 case "--seed":
                     var seedText = Value("a whole number");
@@ -110,7 +114,9 @@ internal static class CommandLine
                     options = options with { Seed = seed };
                     break;
                 case "--screenshot":
-                    shots.Add(ParseScreenshot(Value("FRAME:FILE")));
+                    var shot = ParseScreenshot(Value("FRAME:FILE"));
+                    FilePath(name, shot.File);
+                    shots.Add(shot);
                     break;
                 case "--levels":
                     var levels = Value("a level configuration name");
@@ -140,6 +146,40 @@ internal static class CommandLine
         var file = options.Screenshots.GroupBy(s => Path.GetFullPath(s.File), StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
         if (file is not null)
             throw new CommandLineException($"--screenshot saves two shots to '{file.First().File}': give each shot its own file.");
+    }
+
+    /// <summary>A path that can name a file at all: no NUL character, not ending in a folder separator.</summary>
+    private static string FilePath(string option, string path)
+    {
+        if (path.Contains('\0', StringComparison.Ordinal))
+            throw new CommandLineException($"The option {option} needs a file path; '{path.Replace('\0', '?')}' holds a NUL character.");
+        if (path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar) || Path.GetFileName(path) is "." or "..")
+            throw new CommandLineException($"The option {option} needs a file path, not the folder '{path}'.");
+        return path;
+    }
+
+    /// <summary>
+    /// A file the game will create or rewrite: it must not be a folder, nor lie under a file (a folder that can never
+    /// be made). Caught here, the run never starts only to save nothing and log a misleading reason on every write.
+    /// </summary>
+    private static string WritableFilePath(string option, string path)
+    {
+        FilePath(option, path);
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"The option {option} needs a file path; '{path}' is not one ({e.Message}).", e);
+        }
+        if (Directory.Exists(full))
+            throw new CommandLineException($"The option {option} needs a file path, but '{path}' is a folder: name a file in it.");
+        for (var folder = Path.GetDirectoryName(full); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+        {
+            if (File.Exists(folder))
+                throw new CommandLineException($"The option {option} names '{path}', which cannot be a file: '{folder}' is a file, not a folder.");
+            if (Directory.Exists(folder)) break;
+        }
+        return path;
     }
 
     private static long PositiveCount(string option, string text)

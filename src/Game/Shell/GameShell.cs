@@ -48,32 +48,54 @@ internal static class GameShell
             return ExitUsage;
         }
 
+        var preferenceFile = options.PrefsFile ?? DefaultPreferenceFile(options.Levels);
+        using var claim = SaveFileClaim.Take(preferenceFile, error);
+        if (claim is null) return ExitFailed;
         using var logging = ShellLogging.Start(options.LogFile ?? DefaultPaths.LogFile(GameFolderName));
+        if (claim.Warning is { } warning) Log.Warning(warning);
+        using var scriptFile = script;
+        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            Log.Error($"cannot open the game's window: {noDisplay}. Run under xvfb-run -a, or use --headless to play without a window.");
+            return ExitFailed;
+        }
         var app = new App();
         using var stopOnSignal = StopOnSignal(app);
-        var context = new BootContext(app, options, AssetsRoot(), options.PrefsFile ?? DefaultPreferenceFile(options.Levels))
+        using var fault = new RunFault(app);
+        var context = new BootContext(app, options, AssetsRoot(), preferenceFile)
         {
             Input = (IInputSource?)script ?? (options.Headless ? null : new RaylibInputSource()),
         };
         try
         {
             Log.Line($"starting {(options.Headless ? "headless" : "in a window")}" + (options.Frames is { } n ? $" for {n} frames" : ""));
+            bool ok;
             if (options.Headless)
             {
                 var settings = Boot(boot, context);
                 settings.IsPlaying = true;
                 HeadlessRunner.Run(app, settings, options.Frames);
                 NotifyQuit(app, settings);
-                Log.Line($"stopped after {app.Time.FrameCount} frames");
-                return ExitOk;
+                ok = true;
             }
-            var ok = WindowRunner.Run(app, options, () => Boot(boot, context), NotifyQuit);
+            else
+            {
+                ok = WindowRunner.Run(app, options, () => Boot(boot, context), NotifyQuit);
+            }
             Log.Line($"stopped after {app.Time.FrameCount} frames");
-            return ok ? ExitOk : ExitFailed;
+            return ok && fault.Error is null ? ExitOk : ExitFailed;
+        }
+        catch (BootException e) when (e.InnerException is CommandLineException usage)
+        {
+            // Found only once the data files were mounted (an unknown --levels name): still a bad command line.
+            error.WriteLine("error: " + usage.Message);
+            error.WriteLine("Run with --help to see the options.");
+            return ExitUsage;
         }
         catch (BootException e)
         {
-            Log.Error($"{e.Message}\n{e.InnerException}");
+            // A bad data file or a missing folder says all in its message; a stack helps only with a fault in code.
+            Log.Error(IsDataProblem(e.InnerException) ? e.Message : $"{e.Message}\n{e.InnerException}");
             return ExitFailed;
         }
         catch (Exception e)
@@ -83,7 +105,15 @@ internal static class GameShell
             Log.Exception(e, "the game shell");
             return ExitFailed;
         }
+        finally
+        {
+            // Quitting, a closed window, Ctrl+C or SIGTERM all end here: the last changes reach the disk first.
+            SaveFileClaim.Flush(app);
+        }
     }
+
+    private static bool IsDataProblem(Exception? e) =>
+        e is null || Log.FindDataFileError(e) is not null || e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException;
 
     private static AppSettings Boot(BootSequence boot, BootContext context)
     {

@@ -11,6 +11,9 @@ internal static class WindowRunner
 {
     public const string Title = "Screw Plate";
 
+    /// <summary>The game settings asset the hub plays with unless a level choice brings its own.</summary>
+    public const string GameSettingsAsset = "EditorGameSettings";
+
     /// <summary>
     /// Opens the window, boots the game in it (GPU resources need the window first), runs the loop and closes the
     /// window. Returns false when a screenshot failed or its frame never came.
@@ -24,12 +27,14 @@ internal static class WindowRunner
         using var window = new RaylibWindow(new WindowOptions { Title = Title });
         // Declared after the window, so disposed before it: GPU resources go while the GL context lives.
         using var renderer = new RaylibRenderer();
-        window.Drawer = new SceneDrawer(renderer);
+        var drawer = new SceneDrawer(renderer);
+        window.Drawer = drawer;
         // Likewise, the audio device closes while the window is open.
         using var audio = new RaylibAudioOutput();
         AudioMixer.For(app).Output = audio;
         var settings = boot();
         settings.IsPlaying = true;
+        drawer.EmptyColor = FrameColor(app);
 
         var screenshotOk = true;
         var shots = options.Screenshots;
@@ -46,6 +51,8 @@ internal static class WindowRunner
             }
         };
 
+        // An input script numbers its events by frame: replay it at the headless step, so it plays the same here.
+        if (options.InputFile is not null) window.FixedDelta = HeadlessRunner.FrameDelta;
         var end = window.Run(app, settings, options.Frames ?? 0, afterDraw);
         // While the window is still open: quit hooks may still touch what it owns.
         notifyQuit(app, settings);
@@ -55,5 +62,14 @@ internal static class WindowRunner
             screenshotOk = false;
         }
         return screenshotOk;
+    }
+
+    /// <summary>The game settings' frame colour: the level choice's own settings, else the game's.</summary>
+    private static Engine.Mathematics.Color FrameColor(App app)
+    {
+        var assets = Engine.Scenes.AssetDatabase.Of(app);
+        var settings = Qorvanel.Managers.LevelChoice.Of(app)?.Settings
+            ?? (assets.HasAsset(GameSettingsAsset) ? assets.GetAsset<EditorGameSettings>(GameSettingsAsset) : null);
+        return settings?.frameColor ?? Engine.Mathematics.Color.Black;
     }
 }

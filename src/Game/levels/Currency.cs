@@ -23,11 +23,12 @@ public class Currency
     public bool resetOnLevelChange;
 
     private int currencyId;
+    private string? prefKey;
 
     public int CurrencyId => currencyId;
 
-    /// <summary>The store key of this currency's balance, e.g. "Currency0".</summary>
-    public string PrefKey => KeyPrefix + currencyId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The store key of this currency's balance, e.g. "Currency0"; made once, as balances are saved per frame.</summary>
+    public string PrefKey => prefKey ??= KeyPrefix + currencyId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Takes its id. A per-level currency subscribes its reset to <see cref="EventTypes.LevelLoaded"/> and keeps its
@@ -41,6 +42,7 @@ public class Currency
             bus.Register(EventTypes.LevelLoaded, Reset, false);
         }
         currencyId = cId;
+        prefKey = null;
         if (!resetOnLevelChange) currencyAmount = GameServices.Prefs.GetInt(PrefKey, 0);
     }
 

@@ -22,9 +22,22 @@ public class GameManager : Component
 
     // The start handler is registered and removed once per level; one delegate serves both.
     private readonly Action<BaseArgs?> startGame;
+    private readonly Action<Engine.Scenes.Scene> sceneUnloaded;
     private SceneOperation? loaderLoad;
+    private bool loadHeld;
 
-    public GameManager() => startGame = StartGame;
+    public GameManager()
+    {
+        startGame = StartGame;
+        sceneUnloaded = SceneUnloaded;
+    }
+
+    /// <summary>True while a level end waits for the loader scene to go before it loads.</summary>
+    internal bool LoadHeld => loadHeld;
+
+    protected override void OnCreated() => App.Scenes.SceneUnloaded += sceneUnloaded;
+
+    protected override void OnDestroyed() => App.Scenes.SceneUnloaded -= sceneUnloaded;
 
     /// <summary>
     /// Registers, for the run and in this order: <see cref="LoadLevel"/> on <see cref="EventTypes.LevelRestart"/> and
@@ -71,15 +84,28 @@ public class GameManager : Component
 
     /// <summary>
     /// Loads "LevelLoaderScene", whose loader loads the level at the saved "Level". A request while the loader scene
-    /// is still loaded (or its load still pending) is ignored with a log line, so two level ends cannot start two loads.
+    /// is still loaded (or its load still pending) is held and carried out once that scene has gone: the level end
+    /// has already reset the level's wiring, so dropping it would strand the level. Any number of requests made
+    /// meanwhile make one load.
     /// </summary>
     public void LoadLevel(BaseArgs? args)
     {
-        if (App.Scenes.GetSceneByName(MainManager.LevelLoaderSceneName) is not null || loaderLoad is { IsDone: false })
+        if (LoaderBusy)
         {
-            Log.Line($"GameManager.LoadLevel: \"{MainManager.LevelLoaderSceneName}\" is still loading a level; this request is ignored.");
+            if (!loadHeld)
+                Log.Line($"GameManager.LoadLevel: \"{MainManager.LevelLoaderSceneName}\" is still loading a level; this request is held until it has gone.");
+            loadHeld = true;
             return;
         }
+        loaderLoad = App.Scenes.LoadSceneAsync(MainManager.LevelLoaderSceneName, LoadSceneMode.Additive);
+    }
+
+    private bool LoaderBusy => App.Scenes.GetSceneByName(MainManager.LevelLoaderSceneName) is not null || loaderLoad is { IsDone: false };
+
+    private void SceneUnloaded(Engine.Scenes.Scene scene)
+    {
+        if (!loadHeld || scene.Name != MainManager.LevelLoaderSceneName || LoaderBusy) return;
+        loadHeld = false;
         loaderLoad = App.Scenes.LoadSceneAsync(MainManager.LevelLoaderSceneName, LoadSceneMode.Additive);
     }
 

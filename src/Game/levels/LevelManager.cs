@@ -82,7 +82,7 @@ public class LevelManager : DataAsset
     /// <summary>
     /// Unloads the previous level and starts loading the one at the saved position, on the loader found among the
     /// loaded scenes. With no level configured (type <see cref="LevelTypes.None"/>, or no scene or template) it logs
-    /// and loads nothing.
+    /// and loads nothing, and the loader still goes after its second.
     /// </summary>
     /// <exception cref="InvalidOperationException">No <see cref="LevelLoader"/> is loaded.</exception>
     public void LoadLevel()
@@ -95,6 +95,8 @@ public class LevelManager : DataAsset
         if (count == 0 || levelList.levels.Count == 0)
         {
             Log.Line($"Level configuration '{Name}': no levels configured (type {levelType}, {count} levels, {levelList.levels.Count} in the order); nothing is loaded.");
+            // The loader still leaves and announces the end of loading, so the wipe opens and later loads are not refused.
+            levelLoader.UnloadLevel();
             return;
         }
         var hub = MonoSingleton<MainManager>.Instance;

@@ -106,6 +106,44 @@ public sealed class ScriptInputSourceTests
         Assert.Equal(1, script.Count);
     }
 
+    [Theory]
+    [InlineData("2 down 5 5\n2 move 6 6\n# gap\n\n7 up 8 8\n")]
+    [InlineData("7 up 8 8\n2 down 5 5\n2 move 6 6\n")]
+    public void Load_FileInOrderOrNot_PlaysLikeTheParsedText(string text)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"script-{Guid.NewGuid():N}.txt");
+        System.IO.File.WriteAllText(path, text);
+        try
+        {
+            using var script = ScriptInputSource.Load(path);
+            var state = new InputState();
+
+            Assert.Equal(3, script.Count);
+            Feed(script, state, 2);
+            Assert.True(state.PointerDown);
+            Assert.Equal(new Vector2(6, 1914), state.PointerPosition);
+            Feed(script, state, 6);
+            Assert.False(script.Finished);
+            Feed(script, state, 7);
+            Assert.False(state.PointerDown);
+            Assert.True(script.Finished);
+        }
+        finally { System.IO.File.Delete(path); }
+    }
+
+    [Fact]
+    public void Load_BadLineFarDown_FailsBeforeAnyEventPlays()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"script-{Guid.NewGuid():N}.txt");
+        System.IO.File.WriteAllText(path, string.Concat(Enumerable.Range(1, 5000).Select(i => $"{i} move 1 1\n")) + "5001 poke 1 1\n");
+        try
+        {
+            var e = Assert.Throws<InputScriptException>(() => ScriptInputSource.Load(path));
+            Assert.Equal(5001, e.Line);
+        }
+        finally { System.IO.File.Delete(path); }
+    }
+
     [Fact]
     public void Load_MissingFile_SaysWhichFile()
     {

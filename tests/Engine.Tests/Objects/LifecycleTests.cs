@@ -83,6 +83,108 @@ public class LifecycleTests
         Assert.Single(Recorder.Journal, "a:Destroyed");
     }
 
+    [Theory]
+    [InlineData("p", "Destroyed", "p", false)]
+    [InlineData("p", "Destroyed", "p", true)]
+    [InlineData("p", "Destroyed", "component", false)]
+    [InlineData("p", "Disabled", "p", false)]
+    [InlineData("p", "Destroyed", "c", false)]
+    [InlineData("c", "Destroyed", "c", false)]
+    [InlineData("c", "Destroyed", "c", true)]
+    [InlineData("c", "Destroyed", "p", false)]
+    [InlineData("c", "Disabled", "p", false)]
+    [InlineData("c", "Destroyed", "component", false)]
+    public void DestroyFromOwnDestroyHooks_IsNoOp_EachHookRunsOnce(string actor, string hook, string target, bool deferred)
+    {
+        var app = new App();
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        var onParent = parent.AddComponent<DestroysAgain>();
+        var onChild = child.AddComponent<DestroysAgain>();
+        var acting = actor == "p" ? onParent : onChild;
+        acting.Hook = hook;
+        acting.Target = target switch { "p" => parent, "c" => child, _ => acting };
+
+        if (deferred) EngineObject.Destroy(parent);
+        else EngineObject.DestroyImmediate(parent);
+        app.Step(1 / 60f);
+
+        Assert.True(parent == null && child == null);
+        foreach (var name in new[] { "p", "c" })
+        {
+            Assert.Single(Recorder.Journal, $"{name}:Disabled");
+            Assert.Single(Recorder.Journal, $"{name}:Destroyed");
+        }
+        Assert.True(acting.SawDying);
+    }
+
+    [Fact]
+    public void DestroyComponent_FromItsOwnDestroyHook_RunsOnce()
+    {
+        var app = new App();
+        var go = new GameObject("a");
+        var c = go.AddComponent<DestroysAgain>();
+        c.Hook = "Destroyed";
+        c.Target = c;
+        EngineObject.DestroyImmediate(c);
+        app.Step(1 / 60f);
+        Assert.Equal(["a:Created", "a:Enabled", "a:Disabled", "a:Destroyed"], Recorder.Journal);
+        Assert.True(c == null);
+        Assert.False(go == null);
+    }
+
+    /// <summary>Records its hooks and, in the one named, destroys <see cref="Target"/> (at once or at frame end) again.</summary>
+    private sealed class DestroysAgain : Recorder
+    {
+        public string Hook = "";
+        public EngineObject? Target;
+        public bool SawDying;
+
+        protected internal override void OnDisabled()
+        {
+            base.OnDisabled();
+            if (Hook == "Disabled") Again();
+        }
+
+        protected internal override void OnDestroyed()
+        {
+            base.OnDestroyed();
+            if (Hook == "Destroyed") Again();
+        }
+
+        private void Again()
+        {
+            SawDying = Target switch { GameObject go => go.IsDying, Component c => c.IsDying, _ => false };
+            EngineObject.DestroyImmediate(Target);
+            EngineObject.Destroy(Target);
+        }
+    }
+
+    [Fact]
+    public void ObjectRescuedFromDyingParent_LivesOn()
+    {
+        var app = new App();
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Recorder>();
+        parent.AddComponent<Rescuer>().Child = child.Transform;
+        EngineObject.DestroyImmediate(parent);
+        app.Step(1 / 60f);
+        Assert.True(parent == null);
+        Assert.False(child == null);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.DoesNotContain("c:Destroyed", Recorder.Journal);
+    }
+
+    private sealed class Rescuer : Component
+    {
+        public Transform? Child;
+
+        protected internal override void OnDisabled() => Child!.SetParent(null);
+    }
+
     [Fact]
     public void ThrowingHook_IsLogged_AndFrameGoesOn()
     {
@@ -150,6 +252,25 @@ public class LifecycleTests
         app.Time.TimeScale = 0f;
         app.StepFrames(60, 1 / 60f);
         Assert.DoesNotContain("a:FixedUpdate", Recorder.Journal);
+    }
+
+    [Theory]
+    [InlineData(2f, 2f / 60f, 1)]
+    [InlineData(20_000f, Engine.Time.Clock.MaxGameDeltaTime, 12)]
+    [InlineData(1e6f, Engine.Time.Clock.MaxGameDeltaTime, 12)]
+    [InlineData(float.MaxValue, Engine.Time.Clock.MaxGameDeltaTime, 12)]
+    public void TimeScale_AnyValue_OneFrameAdvancesAtMostTheCap(float timeScale, float expectedDelta, int expectedSteps)
+    {
+        var app = new App();
+        new GameObject("a").AddComponent<Recorder>();
+        app.Step(1 / 60f);
+        app.Time.TimeScale = timeScale;
+        Recorder.Journal.Clear();
+        var before = app.Time.Time;
+        app.Step(1 / 60f);
+        Assert.Equal(expectedDelta, app.Time.DeltaTime, 5);
+        Assert.Equal(expectedDelta, app.Time.Time - before, 5);
+        Assert.InRange(Recorder.Journal.Count(e => e == "a:FixedUpdate"), expectedSteps, expectedSteps + 1);
     }
 
     [Fact]

@@ -140,4 +140,40 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.True(capture.Contains("bad callback"));
         Assert.Single(File.ReadAllLines(sdk.ReportPath));
     }
+
+    [Fact]
+    public void LevelReport_AfterATornLastLine_StartsOnAFreshLineAndTheReaderSkipsTheTornOne()
+    {
+        sdk.LevelStarted(1);
+        // A full disk cut the last report short: no closing brace, no newline.
+        File.AppendAllText(sdk.ReportPath, "{\"time\":\"2025-01-02T03:04:05.678Z\",\"event\":\"comp");
+
+        new LocalPublisherSdk(queue, folder.Path, time).LevelCompleted(1);
+
+        var lines = File.ReadAllLines(sdk.ReportPath);
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("\"event\":\"completed\",\"level\":1}", lines[2], StringComparison.Ordinal);
+        var reports = LocalPublisherSdk.ReadReports(sdk.ReportPath);
+        Assert.Equal([lines[0], lines[2]], reports);
+    }
+
+    [Fact]
+    public void LevelReports_ManyWritersAtOnce_EveryLineWhole()
+    {
+        const int Writers = 8;
+        const int Each = 200;
+        var writers = Enumerable.Range(0, Writers).Select(_ => new LocalPublisherSdk(queue, folder.Path, time)).ToArray();
+
+        Parallel.For(0, Writers, new ParallelOptions { MaxDegreeOfParallelism = Writers }, w =>
+        {
+            for (var i = 0; i < Each; i++) writers[w].LevelCompleted(w * 1000 + i, customText: new string('x', 1 + i % 300));
+        });
+
+        // A writer's first look at the end may catch another's line half-written and add a blank line: harmless.
+        var lines = File.ReadAllLines(sdk.ReportPath).Where(l => l.Length > 0).ToArray();
+        Assert.Equal(Writers * Each, LocalPublisherSdk.ReadReports(sdk.ReportPath).Count);
+        Assert.Equal(Writers * Each, lines.Length);
+        var levels = lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("level").GetInt32()).Order();
+        Assert.Equal(Enumerable.Range(0, Writers).SelectMany(w => Enumerable.Range(w * 1000, Each)), levels);
+    }
 }

@@ -57,14 +57,28 @@ public class TextureTests
         finally { File.Delete(path); }
     }
 
+    public static TheoryData<byte[], string> BrokenPngs()
+    {
+        var whole = PngWriter.Encode(3, 6, 4, Gradient(4));
+        var corrupt = (byte[])whole.Clone();
+        corrupt.AsSpan(41, 20).Fill(0xFF); // inside the compressed pixels
+        return new()
+        {
+            { [1, 2, 3, 4, 5, 6, 7, 8], "not a PNG file" },
+            { [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A], "not a readable PNG image" },
+            { whole[..(whole.Length / 2)], "not a readable PNG image" },
+            { corrupt, "not a readable PNG image" },
+            { [], "not a PNG file" },
+        };
+    }
+
     [Theory]
-    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, "signature")]
-    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, "IEND")]
-    public void LoadPng_NotAPng_ThrowsInvalidDataNamingTheProblem(byte[] bytes, string expected)
+    [MemberData(nameof(BrokenPngs))]
+    public void LoadPng_BrokenFile_ThrowsInvalidDataNamingIt(byte[] bytes, string expected)
     {
         using var stream = new MemoryStream(bytes);
         var e = Assert.Throws<InvalidDataException>(() => Texture.LoadPng(stream, "broken"));
-        Assert.Contains("broken", e.Message, StringComparison.Ordinal);
+        Assert.Contains("'broken'", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 

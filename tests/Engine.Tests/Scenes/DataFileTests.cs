@@ -8,6 +8,9 @@ namespace Engine.Tests.Scenes;
 
 public enum Mood { Calm, Angry }
 
+[Flags]
+public enum Sides { None = 0, Left = 1, Right = 2 }
+
 public sealed class Settings : DataAsset
 {
     public float speed;
@@ -29,6 +32,10 @@ public sealed class Holder : Component
     public Template? template;
     public Settings? settings;
     public Entry[] entries = [];
+    public double ratio;
+    public Sides sides;
+    public byte small;
+    [System.ComponentModel.DataAnnotations.Range(0, 100)] public int limited;
     [Serialized] private int secret = 0;
     public int Secret => secret;
     public int createdCount;
@@ -133,7 +140,34 @@ public sealed class DataFileTests : IDisposable
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "other": { "$ref": "A/Missing" } } ] } ] }""", ["Holder.other", "A/Missing"] },
         { """{ "objects": [ { "name": "A", "colour": 1 } ] }""", ["'A'", "colour"] },
         { """{ "objects": [ { "name": "A" } ] """, ["Bad.scene.json", "not valid JSON"] },
+        // Numbers that do not fit their field: a float or double that would read as infinity, also in a vector.
+        { Holder("\"speed\": 1e39"), ["'A'", "Holder.speed", "out of range for a float"] },
+        { Holder("\"speed\": \"NaN\""), ["'A'", "Holder.speed"] },
+        { Holder("\"ratio\": -1e309"), ["Holder.ratio", "out of range for a double"] },
+        { Holder("\"offset\": [0, 1e39, 0]"), ["Holder.offset", "element 1"] },
+        { """{ "objects": [ { "name": "A", "position": [0, -1e39, 0] } ] }""", ["'A'", "position", "element 1"] },
+        { """{ "objects": [ { "name": "A", "rotation": [1e39, 0, 0] } ] }""", ["'A'", "rotation", "element 0"] },
+        { Holder("\"small\": 300"), ["Holder.small", "Byte"] },
+        { Holder("\"tint\": [1, 0.5, 1e39]"), ["Holder.tint", "element 2"] },
+        { Holder("\"tint\": [2, 0, 0, 1]"), ["Holder.tint", "0 to 1"] },
+        // Enums: a number the enum does not define, a list for a plain enum, a number too wide for the enum.
+        { Holder("\"mood\": 7"), ["Holder.mood", "7", "Calm, Angry"] },
+        { Holder("\"mood\": 4294967297"), ["Holder.mood"] },
+        { Holder("\"mood\": \"Calm, Angry\""), ["Holder.mood", "not a flags enum"] },
+        { Holder("\"sides\": 4"), ["Holder.sides", "4"] },
+        { Holder("\"sides\": \"Left, Up\""), ["Holder.sides", "'Up'"] },
+        // A key given twice: in a component, in an object entry, in a nested record.
+        { Holder("\"count\": 1, \"count\": 2"), ["'A'", "Holder.count", "twice"] },
+        { """{ "objects": [ { "name": "A", "position": [0, 0, 0], "position": [1, 1, 1] } ] }""", ["'A'", "position", "twice"] },
+        { Holder("\"entries\": [ { \"key\": \"a\", \"key\": \"b\" } ]"), ["Holder.entries[0].key", "twice"] },
+        { Holder("\"other\": { \"$ref\": \"A\", \"compnent\": \"Holder\" }"), ["Holder.other", "compnent"] },
+        // Counts and sizes outside their documented range.
+        { Holder("\"limited\": 101"), ["Holder.limited", "0 to 100"] },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -1 } ] } ] }""", ["'A'", "CircleCollider2D.Radius", "0 to 10000"] },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "Size": [1, 1, 1e6] } ] } ] }""", ["'A'", "BoxCollider.Size", "0 to 10000"] },
     };
+
+    private static string Holder(string fields) => $$"""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", {{fields}} } ] } ] }""";
 
     [Theory]
     [MemberData(nameof(BadScenes))]
@@ -149,6 +183,32 @@ public sealed class DataFileTests : IDisposable
         Assert.Null(app.Scenes.GetSceneByName("Bad"));
         Assert.Null(GameObject.Find("A"));
         Assert.True(capture.Contains("Bad.scene.json"));
+    }
+
+    [Theory]
+    [InlineData("\"Left, Right\"", Sides.Left | Sides.Right)]
+    [InlineData("3", Sides.Left | Sides.Right)]
+    [InlineData("\"None\"", Sides.None)]
+    public void FlagsEnum_TakesListsAndDefinedBits(string json, Sides expected)
+    {
+        var (app, _) = Mount(new() { ["scenes/F.scene.json"] = Holder($"\"sides\": {json}") });
+        app.Scenes.LoadScene("F");
+        app.Step(1 / 60f);
+        Assert.Equal(expected, GameObject.Find("A")!.GetComponent<Holder>()!.sides);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "Settings", "fields": { "speed": 1, "speed": 2 } }""", "Settings.speed", "twice")]
+    [InlineData("""{ "type": "Settings", "type": "Settings", "fields": {} }""", "type", "twice")]
+    [InlineData("""{ "type": "Settings", "feilds": { "speed": 1 } }""", "feilds", "type, fields")]
+    [InlineData("""{ "type": "Settings", "fields": { "levels": [1, 2.5] } }""", "Settings.levels[1]", "Int32")]
+    public void BadDataAsset_FailsNamingFileAndField(string text, string field, string problem)
+    {
+        var (_, assets) = Mount(new() { ["data/Main.asset.json"] = text });
+        var e = Assert.Throws<DataFileException>(() => assets.LoadAsset("Main"));
+        Assert.Contains("Main.asset.json", e.Message, StringComparison.Ordinal);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -27,10 +27,9 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void AsyncLoad_ObjectsAllExistBeforeHooks_AndStartBeforeDone()
+    public void AsyncLoad_AllCreatedBeforeAnyEnable_AndStartBeforeDone()
     {
         var app = AppWithScenes("A");
-        var seenAtCreate = new List<int>();
         var op = app.Scenes.LoadSceneAsync("A", LoadSceneMode.Additive);
         op.Completed += _ => Recorder.Journal.Add("done");
         Assert.False(op.IsDone);
@@ -38,9 +37,42 @@ public class SceneLoadTests
         app.Step(1 / 60f);
         Assert.True(op.IsDone);
         Assert.Equal(
-            ["A-root:Created", "A-root:Enabled", "A-child:Created", "A-child:Enabled", "A-root:Start", "A-child:Start", "done"],
+            ["A-root:Created", "A-child:Created", "A-root:Enabled", "A-child:Enabled", "A-root:Start", "A-child:Start", "done"],
             Recorder.Journal.Take(7));
-        Assert.Empty(seenAtCreate);
+    }
+
+    [Fact]
+    public void AsyncLoad_EarlyRootsHooks_SeeLaterObjectsActive()
+    {
+        var app = new App();
+        var seen = new List<string>();
+        app.Scenes.Register("S", "scenes/S", new DelegateSceneSource((a, _) =>
+        {
+            new GameObject(a, "first", ui: false).AddComponent<Looker>().Seen = seen;
+            var second = new GameObject(a, "second", ui: false);
+            new GameObject(a, "deep", ui: false).Transform.SetParent(second.Transform, false);
+            second.Transform.GetChild(0).GameObject.AddComponent<Target>();
+        }));
+        app.Scenes.LoadSceneAsync("S", LoadSceneMode.Additive);
+        app.Step(1 / 60f);
+        Assert.Equal(["Created: deep active", "Enabled: deep active"], seen);
+    }
+
+    private sealed class Target : Component;
+
+    private sealed class Looker : Component
+    {
+        public List<string> Seen = [];
+
+        protected internal override void OnCreated() => Look("Created");
+
+        protected internal override void OnEnabled() => Look("Enabled");
+
+        private void Look(string hook)
+        {
+            var found = App.Objects.FindObjectOfType<Target>();
+            Seen.Add($"{hook}: {(found is null ? "nothing" : found.Name + (found.GameObject.ActiveInHierarchy ? " active" : " inactive"))}");
+        }
     }
 
     [Fact]
@@ -116,6 +148,65 @@ public class SceneLoadTests
         Assert.True(capture.Contains("unloaded failed"));
         Assert.True(capture.Contains("active failed"));
         Assert.True(capture.Contains("loaded failed"));
+    }
+
+    [Fact]
+    public void SingleLoad_SceneFailsToBuild_RunningScenesStayIntact()
+    {
+        var capture = new CaptureLogSink();
+        using var _ = Log.CaptureThread(capture);
+        var app = AppWithScenes("A");
+        app.Scenes.Register("Broken", "scenes/Broken", new DelegateSceneSource((a, _) =>
+        {
+            new GameObject(a, "half-made", ui: false).AddComponent<Recorder>();
+            throw new DataFileException("Broken.scene.json", "half-made", "Recorder.count", "bad value");
+        }));
+        app.Scenes.LoadScene("A", LoadSceneMode.Single);
+        app.Step(1 / 60f);
+        Recorder.Journal.Clear();
+
+        var op = app.Scenes.LoadSceneAsync("Broken", LoadSceneMode.Single);
+        app.Step(1 / 60f);
+
+        Assert.Contains("bad value", op.Error);
+        Assert.Equal(["A"], app.Scenes.LoadedScenes().Select(s => s.Name));
+        Assert.Equal("A", app.Scenes.ActiveScene.Name);
+        Assert.NotNull(GameObject.Find("A-child"));
+        Assert.Null(GameObject.Find("half-made"));
+        Assert.DoesNotContain(Recorder.Journal, e => e.Contains("Destroyed", StringComparison.Ordinal) || e.StartsWith("half-made", StringComparison.Ordinal));
+        Assert.True(capture.Contains("bad value"));
+    }
+
+    [Theory]
+    [InlineData(LoadSceneMode.Additive)]
+    [InlineData(LoadSceneMode.Single)]
+    public void LoadThenUnloadInOneFrame_TakeEffectInRequestOrder(LoadSceneMode mode)
+    {
+        var app = AppWithScenes("A");
+        var load = app.Scenes.LoadSceneAsync("A", mode);
+        var unload = app.Scenes.UnloadSceneAsync("A");
+        app.Step(1 / 60f);
+        Assert.Null(load.Error);
+        Assert.Null(unload.Error);
+        Assert.Null(app.Scenes.GetSceneByName("A"));
+        Assert.Contains("A-root:Destroyed", Recorder.Journal);
+    }
+
+    [Fact]
+    public void UnloadThenLoadInOneFrame_LeavesTheNewLoad()
+    {
+        var app = AppWithScenes("A");
+        app.Scenes.LoadScene("A", LoadSceneMode.Additive);
+        app.Step(1 / 60f);
+        var first = app.Scenes.GetSceneByName("A")!;
+        var unload = app.Scenes.UnloadSceneAsync("A");
+        app.Scenes.LoadSceneAsync("A", LoadSceneMode.Additive);
+        app.Step(1 / 60f);
+        Assert.Null(unload.Error);
+        var now = app.Scenes.GetSceneByName("A");
+        Assert.NotNull(now);
+        Assert.NotEqual(first.Handle, now.Handle);
+        Assert.False(first.IsLoaded);
     }
 
     [Fact]

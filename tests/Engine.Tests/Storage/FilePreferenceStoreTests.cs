@@ -25,6 +25,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetString("Name", "héllo \"ünïcode\" \n ✓");
         store.SetInt("Gone", 1);
         store.DeleteKey("Gone");
+        Assert.True(store.Flush());
 
         var reopened = new FilePreferenceStore(path);
 
@@ -43,6 +44,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         var store = new FilePreferenceStore(path);
         store.SetInt("Level", 2);
         store.SetString("LevelList", "x");
+        Assert.True(store.Flush());
 
         using var document = JsonDocument.Parse(File.ReadAllBytes(path));
         var root = document.RootElement;
@@ -63,6 +65,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         ];
         var store = new FilePreferenceStore(path);
         for (var i = 0; i < values.Length; i++) store.SetFloat("f" + i, values[i]);
+        Assert.True(store.Flush());
 
         var reopened = new FilePreferenceStore(path);
 
@@ -75,9 +78,11 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         var store = new FilePreferenceStore(path);
         store.SetInt("Level", 1);
+        Assert.True(store.Flush());
         var first = File.ReadAllBytes(path);
 
         store.SetInt("Level", 2);
+        Assert.True(store.Flush());
 
         Assert.Equal(first, File.ReadAllBytes(store.BackupPath));
         Assert.Equal(["prefs.json", "prefs.json.bak"], folder.Names());
@@ -87,12 +92,14 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("")]
     [InlineData("{\"int\":{\"Level\":")]
     [InlineData("\0\0\0\0")]
-    [InlineData("{\"int\":{\"Level\":\"two\"}}")]
+    [InlineData("[{\"int\":{\"Level\":5}}]")]
     public void Load_CorruptFileWithGoodBackup_SetsItAsideAndLoadsBackup(string corrupt)
     {
         var store = new FilePreferenceStore(path);
         store.SetInt("Level", 4);
+        Assert.True(store.Flush());
         store.SetInt("Level", 5);
+        Assert.True(store.Flush());
         File.WriteAllText(path, corrupt);
         var capture = new CaptureLogSink();
 
@@ -102,9 +109,11 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(4, reopened.GetInt("Level"));
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.corrupt-*"));
         Assert.Equal(corrupt, File.ReadAllText(aside));
-        Assert.False(File.Exists(path));
         Assert.Contains(capture.Lines, l => l.StartsWith("Error:", StringComparison.Ordinal) && l.Contains(path, StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
         Assert.True(capture.Contains("loaded the backup"));
+        // The recovered values are saved back, so the next start needs no recovery.
+        Assert.True(reopened.Flush());
+        Assert.Equal(4, new FilePreferenceStore(path).GetInt("Level"));
     }
 
     [Fact]
@@ -120,6 +129,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.True(capture.Contains("the top level is an array"));
         Assert.True(capture.Contains("starting from defaults"));
         store.SetInt("Level", 1);
+        Assert.True(store.Flush());
         Assert.Equal(1, new FilePreferenceStore(path).GetInt("Level"));
         Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.corrupt-*"));
     }
@@ -159,7 +169,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         var store = new FilePreferenceStore(path);
         store.SetInt("Level", 3);
+        Assert.True(store.Flush());
         store.SetInt("Level", 4);
+        Assert.True(store.Flush());
         File.Delete(path);
         var capture = new CaptureLogSink();
 
@@ -174,42 +186,127 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         var store = new FilePreferenceStore(path);
         store.SetInt("Level", 1);
+        Assert.True(store.Flush());
         var before = File.ReadAllBytes(path);
         store.AfterTempWritten = () => throw new SimulatedCrashException();
+        var capture = new CaptureLogSink();
 
-        Assert.Throws<SimulatedCrashException>(() => store.SetInt("Level", 2));
+        using (Log.CaptureThread(capture))
+        {
+            store.SetInt("Level", 2);
+            Assert.False(store.Flush());
+        }
 
         Assert.Equal(before, File.ReadAllBytes(path));
-        var capture = new CaptureLogSink();
+        Assert.True(capture.Contains(nameof(SimulatedCrashException)));
+        capture = new CaptureLogSink();
         FilePreferenceStore reopened;
         using (Log.CaptureThread(capture)) reopened = new FilePreferenceStore(path);
         Assert.Equal(1, reopened.GetInt("Level"));
         Assert.Empty(capture.Lines);
-
-        // The stale temporary file from the crash must not get in the way of the next write.
         reopened.SetInt("Level", 3);
+        Assert.True(reopened.Flush());
         Assert.Equal(3, new FilePreferenceStore(path).GetInt("Level"));
     }
 
     [Fact]
-    public void Set_WriteFails_LogsKeepsValueAndRetriesOnNextChange()
+    public void Set_WriteFails_LogsOnceKeepsValuesAndSavesAtTheNextChangeThatWorks()
     {
         var store = new FilePreferenceStore(path);
         store.SetInt("Level", 1);
-        Directory.CreateDirectory(path + ".tmp");
+        Assert.True(store.Flush());
+        // A folder where the file should be: every rename over it fails.
+        File.Delete(path);
+        Directory.CreateDirectory(path);
         var capture = new CaptureLogSink();
 
-        using (Log.CaptureThread(capture)) store.SetInt("Level", 2);
+        using (Log.CaptureThread(capture))
+        {
+            store.SetInt("Level", 2);
+            Assert.False(store.Flush());
+            store.SetInt("Level", 3);
+            Assert.False(store.Flush());
+        }
 
-        Assert.Equal(2, store.GetInt("Level"));
-        Assert.Contains(capture.Lines, l => l.StartsWith("Error: preferences: could not save", StringComparison.Ordinal));
-        Assert.Equal(1, new FilePreferenceStore(path).GetInt("Level"));
+        Assert.Equal(3, store.GetInt("Level"));
+        var failure = Assert.Single(capture.Lines);
+        Assert.StartsWith("Error: preferences: could not save to '" + path + "'", failure, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp-*"));
 
-        Directory.Delete(path + ".tmp");
-        store.SetString("Other", "x");
+        Directory.Delete(path);
+        using (Log.CaptureThread(capture))
+        {
+            store.SetString("Other", "x");
+            Assert.True(store.Flush());
+        }
+        Assert.Equal("preferences: saving to '" + path + "' works again", capture.Lines[^1]);
         var reopened = new FilePreferenceStore(path);
-        Assert.Equal(2, reopened.GetInt("Level"));
+        Assert.Equal(3, reopened.GetInt("Level"));
         Assert.Equal("x", reopened.GetString("Other"));
+    }
+
+    [Fact]
+    public void Flush_AfterAFailedWriteWithNoNewChange_TriesAgain()
+    {
+        var store = new FilePreferenceStore(path);
+        Directory.CreateDirectory(path);
+        using (Log.CaptureThread(new CaptureLogSink()))
+        {
+            store.SetInt("Level", 2);
+            Assert.False(store.Flush());
+            Directory.Delete(path);
+            Assert.True(store.Flush());
+        }
+
+        Assert.Equal(2, new FilePreferenceStore(path).GetInt("Level"));
+    }
+
+    [Fact]
+    public void Set_ManyChangesWithoutFlush_LastOneReachesTheDisk()
+    {
+        var store = new FilePreferenceStore(path);
+        for (var i = 1; i <= 2000; i++) store.SetInt("Counter", i);
+
+        Assert.Equal(2000, store.GetInt("Counter"));
+        store.Dispose();
+
+        Assert.Equal(2000, new FilePreferenceStore(path).GetInt("Counter"));
+    }
+
+    [Fact]
+    public void Set_FileIsSymbolicLink_WritesTheTargetAndStaysALink()
+    {
+        var elsewhere = Path.Combine(folder.Path, "real");
+        Directory.CreateDirectory(elsewhere);
+        var target = Path.Combine(elsewhere, "saved.json");
+        File.WriteAllText(target, "{\"int\":{\"Level\":1},\"float\":{},\"string\":{}}");
+        File.CreateSymbolicLink(path, Path.Combine("real", "saved.json"));
+        var store = new FilePreferenceStore(path);
+
+        store.SetInt("Level", 2);
+        Assert.True(store.Flush());
+        store.SetInt("Level", 3);
+        Assert.True(store.Flush());
+
+        Assert.Equal(Path.Combine("real", "saved.json"), new FileInfo(path).LinkTarget);
+        Assert.Equal(3, new FilePreferenceStore(target).GetInt("Level"));
+        Assert.Equal(2, new FilePreferenceStore(store.BackupPath).GetInt("Level"));
+        Assert.Equal(["prefs.json", "prefs.json.bak", "real"], folder.Names());
+        Assert.Equal(["saved.json"], Directory.GetFileSystemEntries(elsewhere).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Open_TempFilesOfDeadWriters_AreDeletedAndLiveOnesKept()
+    {
+        var dead = path + ".tmp-999999999-1";
+        var mine = path + $".tmp-{Environment.ProcessId}-999";
+        File.WriteAllText(dead, "half");
+        File.WriteAllText(mine, "mine");
+
+        _ = new FilePreferenceStore(path);
+
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(mine));
     }
 
     [Fact]
@@ -217,7 +314,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         var nested = Path.Combine(folder.Path, "a", "b", "prefs.json");
 
-        new FilePreferenceStore(nested).SetInt("Level", 1);
+        using (var store = new FilePreferenceStore(nested)) store.SetInt("Level", 1);
 
         Assert.Equal(1, new FilePreferenceStore(nested).GetInt("Level"));
     }

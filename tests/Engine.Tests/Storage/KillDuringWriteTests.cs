@@ -6,8 +6,9 @@ using Engine.Tests.Support;
 namespace Engine.Tests.Storage;
 
 /// <summary>
-/// A child process writes preferences in a tight loop and is killed with SIGKILL at a random point, over and over.
-/// Whatever instant the kill lands on, the next open must find a whole, consistent file and no recovery.
+/// A child process writes preferences in a tight burst of changes and is killed with SIGKILL at a random point, over
+/// and over. Whatever instant the kill lands on, the next open must find a whole, consistent file and no recovery,
+/// holding a state the writer had: never older than its last flush, never older than what an earlier run left.
 /// </summary>
 public sealed class KillDuringWriteTests : IDisposable
 {
@@ -32,8 +33,8 @@ public sealed class KillDuringWriteTests : IDisposable
             var previous = 0;
             for (var kill = 0; kill < KillsPerLane; kill++)
             {
-                var problem = RunAndKill(writer, path, random.Next(0, 20));
-                if (problem is null) problem = Check(path, ref previous);
+                var problem = RunAndKill(writer, path, random.Next(0, 20), out var flushed);
+                if (problem is null) problem = Check(path, Math.Max(previous, flushed), ref previous);
                 if (problem is not null)
                 {
                     failures.Enqueue($"lane {lane}, kill {kill}: {problem}");
@@ -46,8 +47,9 @@ public sealed class KillDuringWriteTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*", SearchOption.AllDirectories));
     }
 
-    private static string? RunAndKill(string writer, string path, int delayMilliseconds)
+    private static string? RunAndKill(string writer, string path, int delayMilliseconds, out int flushed)
     {
+        flushed = 0;
         var start = new ProcessStartInfo(HelperProgram.DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -69,10 +71,17 @@ public sealed class KillDuringWriteTests : IDisposable
         Thread.Sleep(delayMilliseconds);
         child.Kill();
         child.WaitForExit();
+        // Every line printed before the kill is in the pipe: the last "flushed N" is the newest state known on disk.
+        var rest = child.StandardOutput.ReadToEnd();
+        foreach (var printed in rest.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (printed.StartsWith("flushed ", StringComparison.Ordinal))
+                flushed = Math.Max(flushed, int.Parse(printed.AsSpan(8), System.Globalization.CultureInfo.InvariantCulture));
+        }
         return null;
     }
 
-    private static string? Check(string path, ref int previous)
+    private static string? Check(string path, int atLeast, ref int previous)
     {
         var capture = new CaptureLogSink();
         FilePreferenceStore store;
@@ -81,7 +90,7 @@ public sealed class KillDuringWriteTests : IDisposable
 
         var counter = store.GetInt("Counter");
         var blob = store.GetString("Blob");
-        if (counter < previous) return $"the counter went back from {previous} to {counter}";
+        if (counter < atLeast) return $"the counter is {counter}, older than {atLeast}, which was on disk already";
         // The blob is written just before the counter, so the file holds either the pair or a blob one step ahead.
         if (blob.Length != counter % 500 && blob.Length != (counter + 1) % 500)
             return $"blob of length {blob.Length} does not belong with counter {counter}";

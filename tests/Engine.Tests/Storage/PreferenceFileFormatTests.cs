@@ -10,20 +10,44 @@ public sealed class PreferenceFileFormatTests
     [InlineData("{\"int\":{}", "not valid JSON")]
     [InlineData("{} {}", "not valid JSON")]
     [InlineData("\"text\"", "top level is a string")]
-    [InlineData("{\"ints\":{}}", "unknown member \"ints\"")]
-    [InlineData("{\"int\":[]}", "\"int\" is an array")]
-    [InlineData("{\"int\":{\"Level\":1.5}}", "\"int\".\"Level\" is 1.5")]
-    [InlineData("{\"int\":{\"Level\":3000000000}}", "32-bit range")]
-    [InlineData("{\"int\":{\"Level\":null}}", "\"int\".\"Level\" is null")]
-    [InlineData("{\"float\":{\"p\":\"1.5\"}}", "\"float\".\"p\" is \"1.5\"")]
-    [InlineData("{\"float\":{\"p\":1e39}}", "float range")]
-    [InlineData("{\"string\":{\"s\":5}}", "\"string\".\"s\" is 5; expected a string")]
-    [InlineData("{\"int\":{\"k\":1},\"string\":{\"k\":\"1\"}}", "key \"k\" appears twice")]
-    public void Read_BadContent_ThrowsNamingTheProblem(string text, string expected)
+    [InlineData("[{\"int\":{}}]", "top level is an array")]
+    public void Read_NothingReadable_ThrowsNamingTheProblem(string text, string expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => PreferenceFileFormat.Read(Encoding.UTF8.GetBytes(text)));
 
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("\"int\":{\"Level\":1.5}", "\"int\".\"Level\" dropped: it is 1.5; expected a whole number")]
+    [InlineData("\"int\":{\"Level\":3000000000}", "\"int\".\"Level\" dropped: it is 3000000000; expected a whole number in the 32-bit range")]
+    [InlineData("\"int\":{\"Level\":null}", "\"int\".\"Level\" dropped: it is null")]
+    [InlineData("\"int\":[]", "\"int\" is an array, not an object")]
+    [InlineData("\"float\":{\"p\":\"1.5\"}", "\"float\".\"p\" dropped: it is \"1.5\"; expected a number, or \"NaN\"")]
+    [InlineData("\"float\":{\"p\":1e39}", "\"float\".\"p\" dropped: it is 1e39; expected a number in the float range")]
+    [InlineData("\"string\":{\"s\":5}", "\"string\".\"s\" dropped: it is 5; expected a string")]
+    [InlineData("\"string\":{\"Kept\":\"again\"}", "\"string\".\"Kept\" dropped: the key appears already in \"int\", which is kept")]
+    [InlineData("\"int\":{\"Kept\":2}", "\"int\".\"Kept\" dropped: the key appears already in \"int\"")]
+    public void Read_OneBadEntry_DropsOnlyItAndSaysWhy(string bad, string expected)
+    {
+        var content = PreferenceFileFormat.Read(Encoding.UTF8.GetBytes("{\"int\":{\"Kept\":1},\"string\":{\"Also\":\"yes\"}," + bad + "}"));
+
+        Assert.Equal(expected, Assert.Single(content.Dropped)[..expected.Length]);
+        Assert.Equal(1, content.Data.Ints["Kept"]);
+        Assert.Equal("yes", content.Data.Strings["Also"]);
+    }
+
+    [Fact]
+    public void ReadThenWrite_UnknownMembers_ComeBackUnchanged()
+    {
+        const string text = "{\"version\":2,\"int\":{\"Level\":3},\"cloud\":{\"id\":\"ab\",\"at\":[1, 2.50]},\"float\":{},\"string\":{}}";
+
+        var content = PreferenceFileFormat.Read(Encoding.UTF8.GetBytes(text));
+        var again = PreferenceFileFormat.Read(PreferenceFileFormat.Write(content.Data, content.UnknownMembers));
+
+        Assert.Empty(content.Dropped);
+        Assert.Equal([new("version", "2"), new("cloud", "{\"id\":\"ab\",\"at\":[1, 2.50]}")], again.UnknownMembers);
+        Assert.Equal(3, again.Data.Ints["Level"]);
     }
 
     [Fact]

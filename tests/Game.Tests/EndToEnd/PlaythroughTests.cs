@@ -10,10 +10,10 @@ namespace Game.Tests.EndToEnd;
 /// </summary>
 public sealed class PlaythroughTests(PlaythroughRun run) : IClassFixture<PlaythroughRun>
 {
-    /// <summary>The game's level configuration: four scene levels, the first a tutorial that later cycles leave out.</summary>
-    private const int LevelCount = 4;
+    /// <summary>The game's level configuration: its scene levels, the first ones tutorials that later cycles leave out.</summary>
+    private static readonly int LevelCount = Levels.GameLevels.Count;
 
-    private static readonly int[] LaterCycle = [.. Enumerable.Range(1, LevelCount - 1)];
+    private static readonly int[] LaterCycle = [.. Enumerable.Range(Levels.GameLevels.TutorialCount, LevelCount - Levels.GameLevels.TutorialCount)];
 
     [Fact]
     public void Playthrough_FreshSave_StartsAndWinsEveryLevelInOrderByTapsAlone()
@@ -28,7 +28,7 @@ public sealed class PlaythroughTests(PlaythroughRun run) : IClassFixture<Playthr
         Assert.Equal(LevelCount, saved.Level);
         // The levels came in the configured order, each loaded once, through the win panel's next and the wipe.
         var loaded = Lines(run.Output, "Initalized Level: ");
-        Assert.Equal(Enumerable.Range(1, LevelCount).Select(n => $"Level{n}"), loaded.Take(LevelCount));
+        Assert.Equal(Levels.GameLevels.Scenes, loaded.Take(LevelCount));
         Assert.DoesNotContain("a press while the panel takes no input is ignored", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", run.Output, StringComparison.Ordinal);
     }
@@ -69,7 +69,7 @@ public sealed class PlaythroughTests(PlaythroughRun run) : IClassFixture<Playthr
         Assert.Contains(orders, o => !o.SequenceEqual(LaterCycle));
         // The last Next goes on into the second cycle, at the saved order's entry for the saved level's place.
         var loaded = Lines(run.Output, "Initalized Level: ");
-        Assert.Equal($"Level{order[LevelCount % order.Count] + 1}", Assert.Single(loaded.Skip(LevelCount)));
+        Assert.Equal(Levels.GameLevels.Scenes[order[LevelCount % order.Count]], Assert.Single(loaded.Skip(LevelCount)));
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class PlaythroughTests(PlaythroughRun run) : IClassFixture<Playthr
         File.Copy(run.PrefsFile, prefs);
         var order = run.Saved.LevelList;
         // The level to play is the saved order's entry at the saved level's place in it.
-        var resumed = $"Level{order[LevelCount % order.Count] + 1}";
+        var resumed = Levels.GameLevels.Scenes[order[LevelCount % order.Count]];
         // Start the level, and earn 150 coins (M) so the save holds a currency amount the next process must keep.
         var script = InputScript.Empty.Tap(90, 540, 960).Key(120, "M").Save(game.Folder, "resume.txt");
 

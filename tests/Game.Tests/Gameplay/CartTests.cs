@@ -130,6 +130,19 @@ public sealed class CartTests : IDisposable
         Assert.Equal(0f, body.Transform.Position.X, 1e-4f);
     }
 
+    [Fact]
+    public void LoadSceneStart_ThenTheCartFillsWhileTheWipeCloses_WinsNothing()
+    {
+        cart.requiredAmount = 1;
+        EventRunner.LevelStart();
+        EventRunner.LoadSceneStart(true);
+
+        Feed();
+        rig.Seconds(3f);
+
+        Assert.Equal(0, rig.Count(EventTypes.LevelSuccess));
+    }
+
     [Theory]
     [InlineData(0, "0/1")]
     [InlineData(-3, "0/1")]

@@ -11,12 +11,21 @@ public sealed class CountdownTests : IDisposable
     private readonly PlayRig rig = new();
     private readonly TimeController countdown;
     private readonly Text label;
+    private readonly GamePanel hud;
+    private readonly Text ownLabel;
 
+    // The countdown writes the HUD's label: a HUD with one stands in for the menus.
     public CountdownTests()
     {
-        label = GameObject.CreateUi("cdtime").AddComponent<Text>();
+        hud = GameObject.CreateUi("GamePanel").AddComponent<GamePanel>();
+        label = GameObject.CreateUi("cdtime", hud.Transform).AddComponent<Text>();
+        hud.cdtime = label;
+        var menus = rig.Object("MenuManager").AddComponent<MenuManager>();
+        menus.gamePanel = hud;
+        rig.Hub.MenuManager = menus;
+        ownLabel = GameObject.CreateUi("own").AddComponent<Text>();
         countdown = rig.Object("Countdown").AddComponent<TimeController>();
-        countdown.countdownText = label;
+        countdown.countdownText = ownLabel;
         countdown.desiredtime = 90f;
     }
 
@@ -122,6 +131,20 @@ public sealed class CountdownTests : IDisposable
     }
 
     [Fact]
+    public void LoadSceneStart_ThenTheTimeRunsOut_FailsNothing()
+    {
+        countdown.desiredtime = 0.5f;
+        Load();
+        EventRunner.LevelStart();
+        EventRunner.LoadSceneStart(false);
+
+        rig.Seconds(3f);
+
+        Assert.False(countdown.IsRunning);
+        Assert.Equal(0, rig.Count(EventTypes.LevelFail));
+    }
+
+    [Fact]
     public void CloseCollision_CartFull_StopsTheCountdownWhereItStands()
     {
         countdown.desiredtime = 3f;
@@ -151,30 +174,29 @@ public sealed class CountdownTests : IDisposable
     }
 
     [Fact]
-    public void OnStart_HudWithACountdownLabel_WritesTheHudsLabel()
+    public void OnStart_OwnLabelSet_TakesTheHudsAndShowsItAtTheLoad()
     {
-        var hud = GameObject.CreateUi("GamePanel").AddComponent<GamePanel>();
-        hud.cdtime = GameObject.CreateUi("cdtime", hud.Transform).AddComponent<Text>();
-        var menus = rig.Object("MenuManager").AddComponent<MenuManager>();
-        menus.gamePanel = hud;
-        rig.Hub.MenuManager = menus;
+        label.GameObject.SetActive(false);
 
         Load();
 
-        Assert.Same(hud.cdtime, countdown.CountdownText);
-        Assert.Equal("01:30", hud.cdtime.Content);
-        Assert.Equal("", label.Content);
+        Assert.Same(label, countdown.CountdownText);
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.Equal("01:30", label.Content);
+        Assert.Equal("", ownLabel.Content);
     }
 
     [Fact]
-    public void Update_WithoutALabel_DoesNothing()
+    public void Update_HudWithoutALabel_WritesNoLabelOfItsOwnAndDoesNothing()
     {
-        countdown.countdownText = null;
+        hud.cdtime = null;
         countdown.desiredtime = 0.1f;
         Load();
         EventRunner.LevelStart();
         rig.Seconds(3f);
 
+        Assert.Null(countdown.CountdownText);
+        Assert.Equal("", ownLabel.Content);
         Assert.True(countdown.IsRunning);
         Assert.Equal(0, rig.Count(EventTypes.LevelFail));
     }

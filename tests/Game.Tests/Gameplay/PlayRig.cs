@@ -51,6 +51,7 @@ internal sealed class PlayRig : IDisposable
         };
         Hub.audioManager = Audio;
         if (withPool) Pool = gameAssets ? GamePool() : MakePool();
+        IdleManagers.Complete(App, Hub);
         Game.Sdk.BecomeReady();
         foreach (var e in new[] { EventTypes.LevelStart, EventTypes.LevelFail, EventTypes.LevelSuccess, EventTypes.CloseCollision, EventTypes.LoadSceneStart })
             Bus.Register(e, _ => Raised.Add(e), false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.UI;
+using Qorvanel.Managers.Events;
 
 namespace Game.Tests.Gameplay;
 
@@ -109,6 +110,29 @@ public sealed class ScrewTests : IDisposable
         // SB still works from its own hole.
         board.Move(board.SB, board.E2);
         Assert.True(board.E2.IsSameScrew(board.SB.GameObject));
+    }
+
+    [Fact]
+    public void Tap_OverTheFullScreenInputControl_ReachesTheScrewsAndTheControlHoldsToo()
+    {
+        var canvas = GameObject.CreateUi("InputCanvas").AddComponent<Canvas>();
+        canvas.SortOrder = -100;
+        var area = GameObject.CreateUi("Joystick", canvas.Transform);
+        area.RectTransform!.Stretch();
+        area.AddComponent<Image>();
+        var joystick = area.AddComponent<Qorvanel.InputSystem.Joystick>();
+        var knob = GameObject.CreateUi("Base", area.Transform);
+        joystick.background = knob.AddComponent<CanvasGroup>();
+        joystick.handler = GameObject.CreateUi("Handle", knob.Transform).Transform;
+        joystick.Initialize();
+        joystick.SetInput(true);
+        var holds = 0;
+        rig.Bus.Register(EventTypes.OnHoldStart, _ => holds++, false);
+
+        rig.Tap(board.Top.Transform.Position);
+
+        Assert.Same(board.ST, Active);
+        Assert.Equal(1, holds);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Game.Tests.Shell;
 
 namespace Game.Tests.Levels;
@@ -8,9 +9,10 @@ namespace Game.Tests.Levels;
 /// </summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute()
+    public DisplayTheoryAttribute([CallerMemberName] string test = "")
     {
         if (DisplayFactAttribute.HasDisplay || DisplayFactAttribute.DisplayRequired) return;
-        Skip = "No X display (DISPLAY is unset); run under xvfb-run, or set REQUIRE_DISPLAY=1 to fail instead of skipping.";
+        Skip = DisplayFactAttribute.Reason;
+        DisplayName = DisplayFactAttribute.SkippedName(test);
     }
 }

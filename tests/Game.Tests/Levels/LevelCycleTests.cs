@@ -189,7 +189,33 @@ public sealed class LevelCycleTests : IDisposable
     }
 
     [Fact]
-    public void LoadLevel_TwoLevelEndsInARow_LoadsTheLoaderOnceAndLogsTheSecond()
+    public void LoadLevel_LevelEndsWhileTheLoaderIsThere_AreHeldAndMakeOneLoadOnceItHasGone()
+    {
+        rig.Boot();
+        var loaderLoads = 0;
+        rig.App.Scenes.SceneLoaded += (scene, _) => loaderLoads += scene.Name == MainManager.LevelLoaderSceneName ? 1 : 0;
+
+        EventRunner.LevelFinish();
+        rig.App.Step(LevelRig.Frame);
+        Assert.Equal(1, loaderLoads);
+        // The new level has loaded and the loader is still there: these ends come from the new level.
+        EventRunner.LevelRestart();
+        EventRunner.LevelFinish();
+        rig.App.StepSeconds(0.5f);
+        Assert.Equal(1, loaderLoads);
+
+        rig.App.StepSeconds(0.6f);
+        Assert.Equal(2, loaderLoads);
+        rig.App.StepSeconds(2f);
+
+        Assert.Equal(2, loaderLoads);
+        Assert.Equal(1, rig.Game.Log.Lines.Count(l => l.Contains("this request is held", StringComparison.Ordinal)));
+        Assert.Equal(["L0"], rig.LoadedLevels());
+        Assert.DoesNotContain(MainManager.LevelLoaderSceneName, rig.LoadedScenes());
+    }
+
+    [Fact]
+    public void LoadLevel_TwoEndsBeforeTheLoaderHasLoaded_LoadOnceForTheFirstAndOnceForTheHeldOne()
     {
         rig.Boot();
         var loaderLoads = 0;
@@ -197,12 +223,9 @@ public sealed class LevelCycleTests : IDisposable
 
         EventRunner.LevelFinish();
         EventRunner.LevelFinish();
-        rig.App.Step(LevelRig.Frame);
-        EventRunner.LevelRestart();
-        rig.App.StepSeconds(1.2f);
+        rig.App.StepSeconds(3f);
 
-        Assert.Equal(1, loaderLoads);
-        Assert.Equal(2, rig.Game.Log.Lines.Count(l => l.Contains("this request is ignored", StringComparison.Ordinal)));
+        Assert.Equal(2, loaderLoads);
         Assert.Equal(["L0"], rig.LoadedLevels());
     }
 

@@ -111,13 +111,24 @@ public sealed class LevelOrderTests : IDisposable
     [InlineData(LevelTypes.None, 3)]
     [InlineData(LevelTypes.Scene, 0)]
     [InlineData(LevelTypes.Prefab, 0)]
-    public void LoadLevel_NoLevelsConfigured_LogsAndLoadsNothing(LevelTypes type, int scenes)
+    public void LoadLevel_NoLevelsConfigured_LogsLoadsNothingAndStillFinishesTheLoadersRoad(LevelTypes type, int scenes)
     {
         Rig(scenes);
         rig.Levels.levelType = type;
-
-        rig.Boot();
+        var finishes = 0;
+        rig.Start();
+        rig.Bus.Register(EventTypes.LoadSceneFinish, _ => finishes++, false);
         rig.App.StepSeconds(2f);
+
+        Assert.Equal(1, finishes);
+        Assert.DoesNotContain(MainManager.LevelLoaderSceneName, rig.LoadedScenes());
+        // The next level end is not refused as "still loading": the loader comes and goes again.
+        EventRunner.LevelRestart();
+        rig.App.Step(LevelRig.Frame);
+        Assert.Contains(MainManager.LevelLoaderSceneName, rig.LoadedScenes());
+        rig.App.StepSeconds(1.2f);
+        Assert.Equal(2, finishes);
+        Assert.DoesNotContain(rig.Game.Log.Lines, l => l.Contains("still loading", StringComparison.Ordinal));
 
         Assert.Empty(rig.LoadedLevels());
         Assert.True(rig.Game.Log.Contains("no levels configured"));

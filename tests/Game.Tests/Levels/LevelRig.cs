@@ -24,11 +24,15 @@ internal sealed class LevelRig : IDisposable
         for (var i = 0; i < levelCount; i++)
         {
             var name = "L" + i;
-            Game.Register(name, app => new GameObject(app, name, ui: false).AddComponent<LevelPrefab>());
+            Game.Register(name, app =>
+            {
+                new GameObject(app, name, ui: false).AddComponent<LevelPrefab>();
+                LevelExtras?.Invoke(app, name);
+            });
         }
         Game.Register(MainManager.LevelLoaderSceneName, app =>
             new GameObject(app, "LevelLoader", ui: false).AddComponent<LevelLoader>().levelManager = Levels);
-        Game.Register("ManagerScene", app =>
+        Game.App.Scenes.Register("ManagerScene", "scenes/ManagerScene", new DelegateSceneSource((app, scene) =>
         {
             Hub = TestGame.Add<MainManager>(app, "MainManager");
             Hub.editorGameSettings = Settings;
@@ -37,7 +41,8 @@ internal sealed class LevelRig : IDisposable
             Hub.gameManager = TestGame.Add<GameManager>(app, "GameManager");
             Hub.sdkManager = TestGame.Add<SDKManager>(app, "SDKManager");
             ManagerExtras?.Invoke(app);
-        });
+            IdleManagers.Complete(app, Hub, scene.GetRootGameObjects());
+        }));
     }
 
     public TestGame Game { get; } = new();
@@ -53,6 +58,9 @@ internal sealed class LevelRig : IDisposable
     public LevelManager Levels { get; }
 
     public MainManager Hub { get; private set; } = null!;
+
+    /// <summary>Runs while each level scene is built, with the level's name ("L0", …), to add level objects.</summary>
+    public Action<App, string>? LevelExtras { get; set; }
 
     /// <summary>Runs while "ManagerScene" is built, to add managers of other folders (a menu stand-in).</summary>
     public Action<App>? ManagerExtras { get; set; }

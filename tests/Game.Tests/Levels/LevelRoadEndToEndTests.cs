@@ -8,13 +8,15 @@ using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Scene;
 
+using Game.Tests.Shell;
+
 namespace Game.Tests.Levels;
 
 /// <summary>The game's own data files booted headless by the shell's boot sequence, played through the bus.</summary>
 public sealed class LevelRoadEndToEndTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private static readonly string[] LevelScenes = ["Level1", "Level2", "Level3", "Level4"];
+    private static readonly IReadOnlyList<string> LevelScenes = GameLevels.Scenes;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "level-road-" + Guid.NewGuid().ToString("N"));
     private readonly CaptureLogSink log = new();
@@ -57,15 +59,16 @@ public sealed class LevelRoadEndToEndTests : IDisposable
     public void Boot_FreshPrefsACycleOfWinsAndAnEarning_SavesProgressReportsAndTheNextBootLoadsTheSavedLevel()
     {
         var app = Boot();
+        SavedPrefs.Flush(app);
 
         var fresh = new FilePreferenceStore(PrefsFile);
         Assert.Equal(0, fresh.GetInt("Level"));
-        Assert.Equal("""{"levels":[0,1,2,3]}""", fresh.GetString("LevelList"));
-        Assert.Equal("Level1", LoadedLevel(app));
+        Assert.Equal(GameLevels.IdentityOrder, fresh.GetString("LevelList"));
+        Assert.Equal(LevelScenes[0], LoadedLevel(app));
         app.StepSeconds(1.1f);
 
         var played = new List<string>();
-        for (var win = 0; win < LevelScenes.Length; win++)
+        for (var win = 0; win < LevelScenes.Count; win++)
         {
             EventRunner.StartButton();
             EventRunner.LevelSuccess();
@@ -77,15 +80,16 @@ public sealed class LevelRoadEndToEndTests : IDisposable
         }
         EventRunner.EarnCurrency(0, 150, false);
         app.NotifyQuit();
+        SavedPrefs.Flush(app);
 
         var saved = new FilePreferenceStore(PrefsFile);
-        var wins = LevelScenes.Length;
+        var wins = LevelScenes.Count;
         Assert.Equal(wins, saved.GetInt("Level"));
         Assert.Equal(150, saved.GetInt("Currency0"));
-        Assert.Equal(LevelScenes[1..], played.Take(wins - 1));
-        // The last win ended the first cycle: the order is rebuilt without the tutorial level.
+        Assert.Equal(LevelScenes.Skip(1), played.Take(wins - 1));
+        // The last win ended the first cycle: the order is rebuilt without the tutorial levels.
         Assert.True(LevelList.TryParse(saved.GetString("LevelList"), out var order, out _));
-        Assert.Equal(Enumerable.Range(1, wins - 1), order.levels.Order());
+        Assert.Equal(Enumerable.Range(GameLevels.TutorialCount, wins - GameLevels.TutorialCount), order.levels.Order());
         var next = LevelScenes[order.levels[wins % order.levels.Count]];
         Assert.Equal(next, played[^1]);
         Assert.Equal(Enumerable.Range(0, wins).SelectMany(l => new[] { $"started {l}", $"completed {l}" }), AnalyticsLines());
@@ -95,6 +99,7 @@ public sealed class LevelRoadEndToEndTests : IDisposable
         Assert.Equal(next, LoadedLevel(second));
         Assert.Equal(150, MonoSingletonHub(second).CurrencyManager!.currencies[0].currencyAmount);
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal) || l.StartsWith("Error", StringComparison.Ordinal));
+        SavedPrefs.Flush(second);
     }
 
     private static MainManager MonoSingletonHub(App app)

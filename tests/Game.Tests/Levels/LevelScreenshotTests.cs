@@ -1,92 +1,102 @@
+using System.Globalization;
+using System.Numerics;
 using Engine.Storage;
 using Game.Tests.Shell;
 
 namespace Game.Tests.Levels;
 
 /// <summary>
-/// Each level in a real window (Xvfb in CI) just after its start tap, checked on a screenshot for its main colours at
-/// the places its scene puts them: the camera's backdrop, the backboard, the plates, dark holes, screw heads, the
-/// tinted lenses, the cart, the balls. Points are world positions of the board, seen by the play view (orthographic,
-/// half-height 6.4, centred on the origin); the colours are the materials as the level's light shows them.
+/// Each level of the level configuration in a real window (Xvfb in CI) just after its start tap, checked on a
+/// screenshot for its main colours at the places its scene file puts them: the camera's backdrop, the backboard, the
+/// plates, dark free holes, screw heads, the tinted lenses, the cart, the balls. Points are world positions of the
+/// board, seen by the play view (orthographic, half-height 6.4, centred on the origin); the colours are the
+/// materials as the level's light shows them.
 /// </summary>
 public sealed class LevelScreenshotTests
 {
     // Frame 100 taps the start page; by 170 the play view has blended in and no screw has been touched yet.
     private const int ShotFrame = 170;
 
-    private const uint Backdrop = 0x243B55;
     private const uint Board = 0xFFFAD1;
     private const uint HoleWell = 0x1C1B22;
     private const uint ScrewHead = 0xF7FBFF;
     private const uint GoodLens = 0x2C9C62;
     private const uint BadLens = 0xBC464B;
     private const uint Cart = 0xFF9249;
-    private const uint Yellow = 0xFFCF46;
-    private const uint Blue = 0x56A5FF;
-    private const uint Green = 0x4FD590;
-    private const uint Red = 0xFF617C;
-    private const uint Purple = 0xA27CFF;
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4 };
-
-    /// <summary>Per level: (what, world x, world y, colour).</summary>
-    private static readonly Dictionary<int, (string What, float X, float Y, uint Colour)[]> Expected = new()
+    /// <summary>The plate materials as the levels' light shows them.</summary>
+    private static readonly Dictionary<string, uint> PlateColours = new()
     {
-        [1] =
-        [
-            ("backboard", -2.6f, -4.8f, Board), ("yellow bar", 0f, 2.5f, Yellow), ("free hole", 2.4f, 3.9f, HoleWell),
-            ("screw head", 1.1f, 2.6f, ScrewHead), ("x2 lens", 1.9f, -0.6f, GoodLens), ("cart", 0.7f, -3.9f, Cart),
-        ],
-        [2] =
-        [
-            ("backboard", -2.6f, -4.8f, Board), ("yellow bar", -1f, 3.4f, Yellow), ("blue shelf", 0.35f, 1.2f, Blue),
-            ("free hole", 2.3f, 3.9f, HoleWell), ("-4 lens", -1.7f, -0.9f, BadLens), ("x4 lens", 2.2f, -0.9f, GoodLens),
-            ("cart", 1f, -4.2f, Cart),
-        ],
-        [3] =
-        [
-            ("backboard", -2.6f, -4.8f, Board), ("green long bar", -0.8f, 3f, Green), ("red gate", 1.2f, 1f, Red),
-            ("free hole", -2.6f, 1.6f, HoleWell), ("-10 lens", -1f, -1.7f, BadLens), ("x2 lens", 2.85f, -1.2f, GoodLens),
-            ("cart", 1.25f, -4.6f, Cart),
-        ],
-        [4] =
-        [
-            ("backboard", -2.6f, -4.8f, Board), ("purple bar", -1.4f, 3.7f, Purple), ("blue shelf", -0.1f, 2f, Blue),
-            ("green ramp", 0.6f, -0.5f, Green), ("free hole", 2.6f, 3.7f, HoleWell), ("x4 lens", 1.5f, 0.6f, GoodLens),
-            ("x10 lens", 1.65f, -2.4f, GoodLens), ("-20 lens", -2.3f, -2.2f, BadLens), ("large cart", 0.05f, -5.3f, Cart),
-        ],
+        ["PlateYellowMaterial"] = 0xFFCF46,
+        ["PlateBlueMaterial"] = 0x56A5FF,
+        ["PlateGreenMaterial"] = 0x4FD590,
+        ["PlateRedMaterial"] = 0xFF617C,
+        ["PlatePurpleMaterial"] = 0xA27CFF,
     };
 
-    /// <summary>Per level, the band (world x from, x to, y) the resting balls sit in.</summary>
-    private static readonly Dictionary<int, (float X0, float X1, float Y)> Balls = new()
+    public static TheoryData<int> Levels => GameLevels.Numbers;
+
+    /// <summary>
+    /// Where a level's pieces should show, read from its scene: the backboard's lower left, each plate at a point of
+    /// it that nothing in front hides, the free holes' wells, the screw heads' lit side, each lens's glass either side
+    /// of its label, the cart's bucket.
+    /// </summary>
+    private static List<(string What, Vector2 At, uint Colour)> Expected(LevelBoard board)
     {
-        [1] = (-0.6f, 0.6f, 2.84f),
-        [2] = (-1.6f, -0.4f, 3.74f),
-        [3] = (-1.05f, 1.05f, 3.34f),
-        [4] = (-1.1f, -0.3f, 3.95f),
-    };
+        var expected = new List<(string, Vector2, uint)>();
+        var backboard = Assert.Single(board.Of("Backboard"));
+        expected.Add(("backboard", backboard.At + new Vector2(-backboard.Scale.X / 2 + 0.7f, -backboard.Scale.Y / 2 + 1.2f), Board));
+        foreach (var plate in board.Plates)
+        {
+            var material = plate.OverriddenMaterial ?? "PlateBlueMaterial";
+            Assert.True(PlateColours.TryGetValue(material, out var colour), $"{plate}: no known colour for {material}");
+            var across = plate.Template == "PlateTray" ? -0.6f : 0f;
+            float[] along = [0f, -0.4f, 0.4f, -0.75f, 0.75f, -1.15f, 1.15f];
+            var visible = along.Select(a => plate.Local(a, across)).Where(p => !board.Covers(p, plate)).Take(1).ToList();
+            Assert.True(visible.Count == 1, $"{plate}: every sample point of the plate is hidden by something in front of it");
+            expected.Add((plate.Name, visible[0], colour));
+        }
+        expected.AddRange(board.FreeHoles.Select(h => ($"free {h.Name}", h.At, HoleWell)));
+        expected.AddRange(board.Of("Screw").Select(s => ($"{s.Name} head", s.At + new Vector2(0.1f, 0.1f), ScrewHead)));
+        foreach (var lens in board.Of("Lens"))
+        {
+            var colour = lens.LensKind.StartsWith("min", StringComparison.Ordinal) ? BadLens : GoodLens;
+            foreach (var side in new[] { -0.6f, 0.6f })
+            {
+                var at = lens.Local(side * lens.Scale.X, 0);
+                if (!board.Covers(at, lens)) expected.Add(($"{lens.Name} ({lens.LensKind})", at, colour));
+            }
+        }
+        expected.AddRange(board.Of("Cart").Select(c => (c.Name, c.At + new Vector2(-0.6f * c.Scale.X, -0.5f * c.Scale.Y), Cart)));
+        return expected;
+    }
 
     [DisplayTheory]
     [MemberData(nameof(Levels))]
     public void Window_LevelAtStart_ShowsItsBoardInItsColours(int level)
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
+        var board = LevelBoard.Load(level);
         using var game = new GameProcess();
         var image = Shoot(game, level, ShotFrame);
 
-        Assert.True(Share(image, 4, image.Height - 60, 6, 40, Backdrop) > 0.9, "the camera's backdrop does not frame the board");
-        var wrong = Expected[level]
-            .Select(e => (e.What, Share: Share(image, e.X, e.Y, e.Colour)))
+        var backdrop = uint.Parse(board.Backdrop.TrimStart('#'), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        Assert.True(Share(image, 4, image.Height - 60, 6, 40, backdrop) > 0.9, "the camera's backdrop does not frame the board");
+        var wrong = Expected(board)
+            .Select(e => (e.What, e.At, Share: Share(image, e.At.X, e.At.Y, e.Colour)))
             .Where(e => e.Share < 0.6)
-            .Select(e => $"{e.What} ({e.Share:P0} of its patch in colour)")
+            .Select(e => string.Create(CultureInfo.InvariantCulture, $"{e.What} at ({e.At.X:0.##}, {e.At.Y:0.##}): {e.Share:P0} of its patch in colour"))
             .ToList();
         Assert.True(wrong.Count == 0, $"level {level}: wrong colours for {string.Join(", ", wrong)}");
-        var (x0, x1, y) = Balls[level];
+        // The balls' longest row, as placed: they have not moved yet.
+        var row = board.Of("LevelBall").GroupBy(b => MathF.Round(b.At.Y, 2)).MaxBy(g => g.Count());
+        Assert.True(row is not null, $"level {level} places no balls");
+        var (x0, x1, y) = (row.Min(b => b.At.X) - 0.18f, row.Max(b => b.At.X) + 0.18f, row.Key);
         var ballPixels = Count(image, x0, x1, y - 0.12f, y + 0.12f, Saturated);
-        Assert.True(ballPixels > 150, $"level {level}: only {ballPixels} coloured ball pixels over the bar");
-        // The countdown level writes the HUD's countdown label (white, just under the top bar); the others leave it empty.
+        Assert.True(ballPixels > 35 * row.Count(), $"level {level}: only {ballPixels} coloured ball pixels in the row of {row.Count()} at y {y}");
+        // A countdown level writes the HUD's countdown label (white, just under the top bar); the others leave it empty.
         var label = CountPixels(image, 390, 280, 300, 80, c => (c & 0xFF) >= 240 && (c >> 8 & 0xFF) >= 240);
-        if (level == 3) Assert.True(label > 150, $"no countdown on level 3 ({label} white pixels)");
+        if (GameLevels.Countdown(level) is not null) Assert.True(label > 150, $"no countdown on level {level} ({label} white pixels)");
         else Assert.True(label < 20, $"level {level} shows a countdown ({label} white pixels)");
     }
 
@@ -160,16 +170,16 @@ public sealed class LevelScreenshotTests
         var prefs = Path.Combine(game.Folder, "prefs.json");
         if (level > 1)
         {
-            var store = new FilePreferenceStore(prefs);
+            using var store = new FilePreferenceStore(prefs);
             store.SetInt("Level", level - 1);
-            store.SetString("LevelList", LevelScripts.IdentityOrder);
+            store.SetString("LevelList", GameLevels.IdentityOrder);
         }
         var shot = Path.Combine(game.Folder, $"level{level}.png");
         var (code, output, error) = game.Run("--frames", (frame + 2).ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", $"{frame}:{shot}", "--seed", LevelScripts.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--prefs", prefs, "--input", LevelScripts.PathOf($"level-{level}-win.txt"));
         Assert.True(code == 0 && File.Exists(shot), $"exit {code}, no screenshot at {shot}\nstdout:\n{output}\nstderr:\n{error}");
-        Assert.Contains($"Initalized Level: Level{level}", output, StringComparison.Ordinal);
+        Assert.Contains($"Initalized Level: {GameLevels.Scene(level)}", output, StringComparison.Ordinal);
         return PngImage.Read(shot);
     }
 

@@ -1,24 +1,28 @@
+using Game.Tests.EndToEnd;
 using Game.Tests.Shell;
 
 namespace Game.Tests.Levels;
 
 /// <summary>
-/// The four levels played by their input scripts (tests/scripts/level-N-*.txt) in the built game, headless, each from
-/// the saved level just before it: the winning taps advance "Level" and report the completion; a wrong sequence, and
-/// the countdown level left alone, report a fail and keep "Level".
+/// Every level of the level configuration played by its input scripts (tests/scripts/level-N-win.txt and
+/// level-N-lose.txt) in the built game, headless, each from the saved level just before it: the winning taps advance
+/// "Level" and report the completion; the losing taps report a fail and keep "Level"; a countdown level left alone
+/// after its start tap fails only once its time has run out.
 /// </summary>
 public sealed class LevelScriptRunTests
 {
+    public static TheoryData<int> Levels => GameLevels.Numbers;
+
     [Fact]
     public void Level1Win_FreshSave_SavesLevel1AndReportsTheCompletion()
     {
         using var game = new GameProcess();
 
-        var run = LevelScripts.Run(game, "level-1-win.txt", savedLevel: null, frames: 600);
+        var run = LevelScripts.Run(game, "level-1-win.txt", savedLevel: null, LevelScripts.FramesFor(1, "level-1-win.txt"));
 
         Assert.Equal(1, run.SavedLevel);
         Assert.Equal(["started 0", "completed 0"], run.Reports);
-        Assert.Contains("Initalized Level: Level1", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"Initalized Level: {GameLevels.Scene(1)}", run.Output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -26,66 +30,62 @@ public sealed class LevelScriptRunTests
     {
         using var game = new GameProcess();
 
-        var run = LevelScripts.Run(game, "level-1-lose.txt", savedLevel: null, frames: 600);
+        var run = LevelScripts.Run(game, "level-1-lose.txt", savedLevel: null, LevelScripts.FramesFor(1, "level-1-lose.txt"));
 
         // A fresh save never writes "Level" until a win.
         Assert.True(run.SavedLevel is -1 or 0, $"the saved level is {run.SavedLevel}");
         Assert.Equal(["started 0", "failed 0"], run.Reports);
     }
 
-    public static TheoryData<int, int> Wins => new()
-    {
-        // level (from 1), frames: the win comes about 2 s after the cart is full, 100 to 150 frames before these
-        { 2, 800 },
-        { 3, 850 },
-        { 4, 950 },
-    };
-
     [Theory]
-    [MemberData(nameof(Wins))]
-    public void LevelWin_SavedOnThePreviousLevel_AdvancesTheSavedLevelAndReportsTheCompletion(int level, int frames)
+    [MemberData(nameof(Levels))]
+    public void LevelWin_SavedOnThePreviousLevel_AdvancesTheSavedLevelAndReportsTheCompletion(int level)
     {
         using var game = new GameProcess();
+        var script = $"level-{level}-win.txt";
 
-        var run = LevelScripts.Run(game, $"level-{level}-win.txt", savedLevel: level - 1, frames);
+        var run = LevelScripts.Run(game, script, savedLevel: level - 1, LevelScripts.FramesFor(level, script));
 
-        Assert.Contains($"Initalized Level: Level{level}", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"Initalized Level: {GameLevels.Scene(level)}", run.Output, StringComparison.Ordinal);
+        Assert.True(InputScript.Load(script).Events.All(e => e.Contains(" down ", StringComparison.Ordinal) || e.Contains(" up ", StringComparison.Ordinal)),
+            $"{script} does more than tap");
         Assert.Equal(level, run.SavedLevel);
         Assert.Equal([$"started {level - 1}", $"completed {level - 1}"], run.Reports);
     }
 
-    public static TheoryData<string, int, int> Losses => new()
-    {
-        // script, level (from 1), frames
-        { "level-2-lose.txt", 2, 600 },
-        { "level-3-lose.txt", 3, 900 },
-        { "level-4-lose.txt", 4, 900 },
-    };
-
     [Theory]
-    [MemberData(nameof(Losses))]
-    public void LevelLose_WrongSequence_ReportsAFailAndKeepsTheSavedLevel(string script, int level, int frames)
+    [MemberData(nameof(Levels))]
+    public void LevelLose_WrongSequence_ReportsAFailAndKeepsTheSavedLevel(int level)
     {
         using var game = new GameProcess();
+        var script = $"level-{level}-lose.txt";
 
-        var run = LevelScripts.Run(game, script, savedLevel: level - 1, frames);
+        var run = LevelScripts.Run(game, script, savedLevel: level - 1, LevelScripts.FramesFor(level, script));
 
         Assert.Equal(level - 1, run.SavedLevel);
         Assert.Equal([$"started {level - 1}", $"failed {level - 1}"], run.Reports);
     }
 
-    [Fact]
-    public void Level3_StartedThenLeftAlone_FailsOnlyWhenTheCountdownHasRunOut()
+    public static TheoryData<int> CountdownLevels => [.. Enumerable.Range(1, GameLevels.Count).Where(l => GameLevels.Countdown(l) is not null)];
+
+    [Theory]
+    [MemberData(nameof(CountdownLevels))]
+    public void CountdownLevel_StartedThenLeftAlone_FailsOnlyWhenTheCountdownHasRunOut(int level)
     {
-        // 40 s from the start tap (frame 101) runs out near frame 2500; the fail comes 1.6 s (96 frames) later.
+        // Only the win script's start tap; the countdown runs from its release and the fail comes 1.6 s (96 frames)
+        // after it reaches zero.
+        var win = InputScript.Load($"level-{level}-win.txt");
+        var start = win.FirstDownFrame;
+        var runsOut = start + 1 + (long)MathF.Ceiling(GameLevels.Countdown(level)!.Value * 60);
         using var before = new GameProcess();
         using var after = new GameProcess();
+        var alone = win.Before(start + 2);
 
-        var early = LevelScripts.Run(before, "level-3-timeout.txt", savedLevel: 2, frames: 2450);
-        var late = LevelScripts.Run(after, "level-3-timeout.txt", savedLevel: 2, frames: 2700);
+        var early = LevelScripts.Run(before, alone.Save(before.Folder, "alone.txt"), savedLevel: level - 1, (int)runsOut + 60);
+        var late = LevelScripts.Run(after, alone.Save(after.Folder, "alone.txt"), savedLevel: level - 1, (int)runsOut + 200);
 
-        Assert.Equal(["started 2"], early.Reports);
-        Assert.Equal(["started 2", "failed 2"], late.Reports);
-        Assert.Equal(2, late.SavedLevel);
+        Assert.Equal([$"started {level - 1}"], early.Reports);
+        Assert.Equal([$"started {level - 1}", $"failed {level - 1}"], late.Reports);
+        Assert.Equal(level - 1, late.SavedLevel);
     }
 }

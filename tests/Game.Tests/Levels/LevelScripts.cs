@@ -13,8 +13,11 @@ internal static class LevelScripts
     /// <summary>The seed of every scripted run, so the balls' colours, sizes and lens spread repeat.</summary>
     public const int Seed = 7;
 
-    /// <summary>The saved order the runs start from: the levels in turn, as a fresh save makes it.</summary>
-    public const string IdentityOrder = """{"levels":[0,1,2,3]}""";
+    /// <summary>
+    /// How long a level script's run goes on after its last tap: a level's win must land within this, and its fail
+    /// too (the win comes 2 s after the cart is full).
+    /// </summary>
+    public const int Tail = 600;
 
     /// <summary>tests/scripts, found upwards from the test binaries (the folder holding Game.slnx).</summary>
     public static string Folder
@@ -35,6 +38,20 @@ internal static class LevelScripts
     }
 
     /// <summary>
+    /// The frames to run level <paramref name="level"/>'s <paramref name="script"/> for: <see cref="Tail"/> past its
+    /// last tap, but on a countdown level stopped half a second before the time runs out, since a countdown that runs
+    /// out after a win still reports a fail.
+    /// </summary>
+    public static int FramesFor(int level, string script)
+    {
+        var taps = EndToEnd.InputScript.Load(script);
+        var frames = taps.LastFrame + Tail;
+        if (GameLevels.Countdown(level) is { } seconds)
+            frames = Math.Min(frames, taps.FirstDownFrame + 1 + (long)(seconds * 60) - 30);
+        return (int)frames;
+    }
+
+    /// <summary>
     /// Runs <paramref name="frames"/> headless frames of <paramref name="script"/> with "Level" saved as
     /// <paramref name="savedLevel"/> (none saved for null: a fresh save) and returns what the run left behind.
     /// </summary>
@@ -43,9 +60,9 @@ internal static class LevelScripts
         var prefs = Path.Combine(game.Folder, "saves", "prefs.json");
         if (savedLevel is { } level)
         {
-            var store = new FilePreferenceStore(prefs);
+            using var store = new FilePreferenceStore(prefs);
             store.SetInt("Level", level);
-            store.SetString("LevelList", IdentityOrder);
+            store.SetString("LevelList", GameLevels.IdentityOrder);
         }
         var (code, output, error) = game.Run("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", PathOf(script), "--prefs", prefs,

@@ -39,6 +39,7 @@ public sealed class DemoLevelsTests : IDisposable
 
     public void Dispose()
     {
+        Game.Tests.Shell.SavedPrefs.Flush(app);
         capture.Dispose();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }

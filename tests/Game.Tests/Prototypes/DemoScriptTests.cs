@@ -48,10 +48,10 @@ public sealed class DemoScriptTests
 
         var (code, output, error) = game.Run("--headless", "--frames", "5", "--levels", "nosuch");
 
-        Assert.Equal(1, code);
-        var log = File.ReadAllText(Path.Combine(game.StateHome, "ScrewPlateGame", "game.log"));
-        Assert.Contains("--levels nosuch: there is no level configuration", log, StringComparison.Ordinal);
-        Assert.Contains("game, prototypes", log, StringComparison.Ordinal);
+        // A name the data files do not have is a bad command line.
+        Assert.Equal(2, code);
+        Assert.Contains("--levels nosuch: there is no level configuration", error, StringComparison.Ordinal);
+        Assert.Contains("game, prototypes", error, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(game.DataHome, "ScrewPlateGame", "prefs.json")), $"the game's own save was touched\n{output}{error}");
     }
 

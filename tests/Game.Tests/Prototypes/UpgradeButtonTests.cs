@@ -48,6 +48,28 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
+    public void Upgrade_AnotherButtonBroken_StillGrantsWhatWasPaidAndLeavesTheBrokenOneOut()
+    {
+        game.Balance = 400;
+        var sword = Ready(Item());
+        var shield = Ready(Item("Shield"));
+        var (broken, _, _, _) = Button(shield);
+        var (button, level, _, _) = Button(sword);
+        broken.price = null;
+
+        button.Upgrade();
+
+        Assert.Equal(300, game.Balance);
+        Assert.Equal(1, sword.currentLevel);
+        Assert.Equal(1, game.Game.Prefs.GetInt("Swordlvl"));
+        Assert.Equal("1", level.Content);
+        Assert.Single(game.Game.Log.Lines, l => l.Contains("no price label", StringComparison.Ordinal));
+        button.Upgrade();
+        Assert.Equal(2, sword.currentLevel);
+        Assert.Single(game.Game.Log.Lines, l => l.Contains("no price label", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Upgrade_FractionalPriceWithTheBalanceAsItsWholePart_ShowsAffordableButRefuses()
     {
         game.Balance = 10;

@@ -30,7 +30,11 @@ internal sealed class ServiceGame : IDisposable
     public EventManager Bus => Hub.EventManager ?? throw new InvalidOperationException("Start the game first.");
 
     /// <summary>Runs the hub's start-up (the SDK reports ready).</summary>
-    public void Start() => Game.Sdk.BecomeReady();
+    public void Start()
+    {
+        IdleManagers.Complete(App, Hub);
+        Game.Sdk.BecomeReady();
+    }
 
     /// <summary>Writes a one-object template with the given components (JSON objects) and returns it.</summary>
     public Template Template(string name, params string[] components)

@@ -83,6 +83,38 @@ public sealed class CommandLineTests
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string> EmptyValues()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var option in new[] { "--frames", "--input", "--prefs", "--log", "--seed", "--screenshot", "--levels" })
+            foreach (var value in new[] { "", " ", "\t" })
+                data.Add(option, value);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EmptyValues))]
+    public void Parse_EmptyValueAsItsOwnArgument_NamesTheOptionAndWhatItNeeds(string option, string value)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([option, value, "--headless"]));
+
+        Assert.StartsWith($"The option {option} needs ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("not an empty value", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--log", "logs/")]
+    [InlineData("--prefs", "saves/.")]
+    [InlineData("--input", "scripts/..")]
+    [InlineData("--prefs", "a\0b.json")]
+    [InlineData("--screenshot", "5:shots/")]
+    public void Parse_PathThatCannotNameAFile_ThrowsNamingTheOption(string option, string value)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([option, value]));
+
+        Assert.Contains($"The option {option} needs a file path", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Run_BadOption_PrintsTheProblemAndExits2()
     {

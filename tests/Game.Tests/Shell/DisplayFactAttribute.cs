@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game.Tests.Shell;
 
 /// <summary>
@@ -6,13 +8,19 @@ namespace Game.Tests.Shell;
 /// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
+    public const string Reason = "needs a display: run under xvfb-run (or set REQUIRE_DISPLAY=1 to fail instead of skipping)";
+
+    public DisplayFactAttribute([CallerMemberName] string test = "")
     {
         if (HasDisplay || DisplayRequired) return;
-        Skip = "No X display (DISPLAY is unset); run under xvfb-run, or set REQUIRE_DISPLAY=1 to fail instead of skipping.";
+        Skip = Reason;
+        DisplayName = SkippedName(test);
     }
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static bool DisplayRequired => Environment.GetEnvironmentVariable("REQUIRE_DISPLAY") == "1";
+
+    // The default console output names a skipped test without its reason; the name carries it instead.
+    internal static string SkippedName(string test) => $"{test} [skipped: {Reason}]";
 }

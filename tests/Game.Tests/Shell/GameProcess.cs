@@ -25,22 +25,40 @@ internal sealed class GameProcess : IDisposable
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Game.dll");
 
+    /// <summary>The game this process runs: the built one, or this run's own copy after <see cref="CopyGame"/>.</summary>
+    public string GamePath { get; private set; } = GameDll;
+
+    /// <summary>Variables set for the child on top of the test host's; a null value unsets one.</summary>
+    public Dictionary<string, string?> Environment { get; } = [];
+
+    /// <summary>
+    /// Runs a copy of the built game (its assemblies and data files, no native window library: headless only) so a
+    /// test may break a data file; returns the copy's assets folder.
+    /// </summary>
+    public string CopyGame()
+    {
+        var from = AppContext.BaseDirectory;
+        var to = Directory.CreateDirectory(Path.Combine(Folder, "game")).FullName;
+        foreach (var file in Directory.EnumerateFiles(from))
+        {
+            var name = Path.GetFileName(file);
+            if (name.EndsWith(".dll", StringComparison.Ordinal) || name.StartsWith("Game.", StringComparison.Ordinal))
+                File.Copy(file, Path.Combine(to, name));
+        }
+        var assets = Path.Combine(from, "assets");
+        foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, "assets", Path.GetRelativePath(assets, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        GamePath = Path.Combine(to, "Game.dll");
+        return Path.Combine(to, "assets");
+    }
+
     public (int ExitCode, string Output, string Error) Run(params string[] args)
     {
-        Assert.True(File.Exists(GameDll), $"Game.dll is not beside the tests at {GameDll}: the test project must reference the Game project.");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Folder,
-        };
-        start.ArgumentList.Add(GameDll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["XDG_DATA_HOME"] = DataHome;
-        start.Environment["XDG_STATE_HOME"] = StateHome;
-
-        using var process = Process.Start(start)!;
+        using var process = Start(args);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Timeout))
@@ -50,6 +68,29 @@ internal sealed class GameProcess : IDisposable
         }
         process.WaitForExit();
         return (process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts the game and returns at once; the caller reads its redirected output and waits for it.</summary>
+    public Process Start(params string[] args)
+    {
+        Assert.True(File.Exists(GamePath), $"Game.dll is not beside the tests at {GamePath}: the test project must reference the Game project.");
+        var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Folder,
+        };
+        start.ArgumentList.Add(GamePath);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_DATA_HOME"] = DataHome;
+        start.Environment["XDG_STATE_HOME"] = StateHome;
+        foreach (var (name, value) in Environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        return Process.Start(start)!;
     }
 
     public void Dispose()

@@ -19,4 +19,37 @@ public sealed class WindowRunTests
         Assert.True(image.DistinctColours > 1, "the screenshot is one flat colour");
         Assert.Contains("screenshot of frame 20 saved", output, StringComparison.Ordinal);
     }
+
+    [DisplayFact]
+    public void Window_FirstFrames_ShowTheGamesFrameColourNotTheDeveloperPlaceholder()
+    {
+        using var game = new GameProcess();
+        var shots = Enumerable.Range(1, 3).Select(f => (Frame: f, File: Path.Combine(game.Folder, $"f{f}.png"))).ToArray();
+
+        var (code, output, error) = game.Run(["--frames", "4", .. shots.SelectMany(s => new[] { "--screenshot", $"{s.Frame}:{s.File}" })]);
+
+        Assert.True(code == 0, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        foreach (var (frame, file) in shots)
+        {
+            var image = PngImage.Read(file);
+            // The left edge, halfway down: no menu reaches it, so it shows what is under everything.
+            var edge = image.Pixels[image.Height / 2 * image.Width + 2];
+            Assert.True(edge == 0x243B55FF, $"frame {frame}: the window's edge is #{edge:X8}, not the game's frame colour #243B55FF");
+        }
+    }
+
+    [DisplayFact]
+    public void Window_ScreenshotFolderCannotBeMade_LogsItAndPlaysOn()
+    {
+        using var game = new GameProcess();
+        var file = Path.Combine(game.Folder, "a-file");
+        File.WriteAllText(file, "");
+
+        var (code, output, error) = game.Run("--frames", "8", "--screenshot", $"3:{file}/shots/a.png");
+
+        Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains("could not write the screenshot", output, StringComparison.Ordinal);
+        Assert.Contains("stopped after 8 frames", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", output + error, StringComparison.Ordinal);
+    }
 }

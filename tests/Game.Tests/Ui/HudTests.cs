@@ -44,6 +44,34 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void Countdown_TimedLevelThenUntimedOnes_ShowsOnlyOnTheTimedLevel()
+    {
+        using var rig = new MenuRig(ControllerType.None);
+        rig.Road.LevelExtras = (app, level) =>
+        {
+            if (level == "L0") TestGameObject(app).AddComponent<TimeController>().desiredtime = 31f;
+        };
+        rig.Boot();
+        var label = rig.Hud.cdtime!;
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.Equal("00:29", label.Content);
+
+        foreach (var _ in new[] { "L1", "L2" })
+        {
+            EventRunner.LevelSuccess();
+            rig.Road.FinishLevel();
+            Assert.False(label.GameObject.ActiveSelf);
+        }
+        EventRunner.LevelSuccess();
+        rig.Road.FinishLevel();
+
+        Assert.Equal(["L0"], rig.Road.LoadedLevels());
+        Assert.True(label.GameObject.ActiveSelf);
+    }
+
+    private static Engine.Objects.GameObject TestGameObject(Engine.App app) => new(app, "Countdown", ui: false);
+
+    [Fact]
     public void Counters_OnePerCurrency_StackInIdOrderAndShowTheirBalances()
     {
         using var rig = new MenuRig(currencies: [new Currency { currencySign = "$" }, new Currency { currencySign = "g", resetOnLevelChange = true, currencyAmount = 7 }]);

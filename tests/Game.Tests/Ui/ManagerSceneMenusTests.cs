@@ -36,6 +36,7 @@ public sealed class ManagerSceneMenusTests : IDisposable
 
     public void Dispose()
     {
+        Game.Tests.Shell.SavedPrefs.Flush(app);
         capture.Dispose();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }

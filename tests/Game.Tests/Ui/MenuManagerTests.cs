@@ -83,6 +83,70 @@ public sealed class MenuManagerTests : IDisposable
         Assert.Equal("Level 2", rig.FailLevel.Content);
     }
 
+    [Theory]
+    [InlineData(false, "L0")]
+    [InlineData(true, "L1")]
+    public void SettingsRestart_AfterAnEndDuringThePauseEaseIn_LeavesNoCardOnTheNextLevel(bool won, string next)
+    {
+        rig.Boot();
+        StartLevel();
+        var raised = new List<string>();
+        rig.Bus.Register(EventTypes.LoadSceneStart, a => raised.Add("LoadSceneStart " + ((BoolArgs)a!).value), false);
+
+        rig.SettingsPanel.Open();
+        rig.App.Step(MenuRig.Frame);
+        if (won) EventRunner.LevelSuccess();
+        else EventRunner.LevelFail();
+        rig.App.Step(MenuRig.Frame);
+        rig.SettingsPanel.Restart();
+        rig.App.StepSeconds(2.5f);
+        StartLevel();
+        rig.App.StepSeconds(3f);
+
+        // A win has already moved the saved level on: the reload goes to the next level rather than replaying it.
+        Assert.Equal(["LoadSceneStart " + won.ToString()], raised);
+        Assert.Equal([next], rig.Road.LoadedLevels());
+        Assert.False(rig.Win.GameObject.ActiveSelf);
+        Assert.False(rig.Fail.GameObject.ActiveSelf);
+        Assert.True(rig.Hud.GameObject.ActiveSelf);
+        Assert.Equal(1f, rig.App.Time.TimeScale);
+        Assert.False(Errors());
+    }
+
+    [Fact]
+    public void LevelSuccess_AfterTheLevelWasLeft_ShowsNoCardOnTheNextLevel()
+    {
+        rig.Boot();
+        StartLevel();
+        EventRunner.LoadSceneStart(false);
+        rig.App.Step(MenuRig.Frame);
+
+        rig.Input.Key("W");
+        rig.App.StepSeconds(2.5f);
+        StartLevel();
+        rig.App.StepSeconds(2f);
+
+        Assert.False(rig.Win.GameObject.ActiveSelf);
+        Assert.True(rig.Hud.settingsButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void LevelFail_CardPendingWhenTheLevelIsLeft_IsCancelledAndTheNextEndStillShowsItsCard()
+    {
+        rig.Boot();
+        StartLevel();
+        EventRunner.LevelFail();
+        EventRunner.LoadSceneStart(false);
+        rig.App.StepSeconds(2.5f);
+        Assert.False(rig.Fail.GameObject.ActiveSelf);
+        StartLevel();
+
+        EventRunner.LevelFail();
+        rig.App.StepSeconds(1.6f);
+
+        Assert.True(rig.Fail.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void PostLevelRestart_AtTimeScaleZero_BringsTheHudBackHalfASecondOfRealTimeAfterTheLevelEnd()
     {
@@ -180,6 +244,7 @@ public sealed class MenuManagerTests : IDisposable
         var game = new Core.TestGame();
         using var _ = game;
         var hub = Core.TestGame.Add<MainManager>(game.App, "MainManager");
+        Core.IdleManagers.Complete(game.App, hub);
         game.Sdk.BecomeReady();
         var menus = Core.TestGame.Add<MenuManager>(game.App, "Menus");
 

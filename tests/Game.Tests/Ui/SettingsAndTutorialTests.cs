@@ -131,6 +131,24 @@ public sealed class SettingsAndTutorialTests
     }
 
     [Fact]
+    public void Tutorial_FirstFrameOfItsFadeIn_AlreadyKeepsTapsFromTheBoard()
+    {
+        using var rig = new MenuRig();
+        rig.Road.ManagerExtras += _ =>
+        {
+            var area = Engine.Objects.GameObject.CreateUi("StartButton", rig.Pages[0].Transform);
+            area.RectTransform!.Stretch();
+            area.AddComponent<Engine.UI.Image>();
+        };
+        rig.Road.Start();
+        var centre = new System.Numerics.Vector2(540f, 960f);
+
+        Assert.InRange(rig.Group(rig.Tutorial).Alpha, 0.01f, 0.5f);
+        Assert.True(Engine.UI.Events.EventSystem.Of(rig.App).IsPointerOverUi(centre));
+        Assert.True(rig.Group(rig.Tutorial).Interactable);
+    }
+
+    [Fact]
     public void Tutorial_WithNoControllerType_ShowsNoPageAndHidesAsTheLevelStarts()
     {
         using var rig = new MenuRig(ControllerType.None).Boot();

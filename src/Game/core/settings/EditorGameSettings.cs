@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using Engine.Scenes;
 using Qorvanel.Managers;
 
@@ -18,4 +19,7 @@ public class EditorGameSettings : DataAsset
 
     /// <summary>Seconds of game time between <see cref="EventTypes.LevelSuccess"/> and the win panel.</summary>
     public float successPanelAppearTime;
+
+    /// <summary>What a window shows before the first camera draws: the levels' backdrop, so the start never flashes.</summary>
+    public Color frameColor = Color.Black;
 }

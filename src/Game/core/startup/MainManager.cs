@@ -102,9 +102,10 @@ public class MainManager : MonoSingleton<MainManager>
     /// <summary>
     /// The start-up sequence, once: the asset registry, a new bus, the menu lookup, then currencies, settings, menus,
     /// SDK reporting, pool, audio, game manager and input control (which fixes the handler order of shared events),
-    /// and last an additive load of "LevelLoaderScene". A manager not set on the hub is skipped with a log line. A
-    /// failing step ends the sequence and reaches the caller. Later calls log a line and change nothing.
+    /// and last an additive load of "LevelLoaderScene". A manager missing from the hub (or no active menu manager)
+    /// fails its step; a failing step ends the sequence and reaches the caller. Later calls log a line and change nothing.
     /// </summary>
+    /// <exception cref="InvalidOperationException">A manager is not set on the hub, or no active MenuManager is loaded.</exception>
     public void Initialize()
     {
         if (isInitialized)
@@ -114,37 +115,24 @@ public class MainManager : MonoSingleton<MainManager>
         }
         isInitialized = true;
 
-        if (assetManager is not null) assetManager.Initialize();
-        else Skipped("AssetManager", "asset registry");
+        Required(assetManager, "assetManager").Initialize();
 
         eventManager = new EventManager();
         eventManager.Initialize();
 
         menuManager = App.Objects.FindObjectOfType<MenuManager>();
 
-        if (currencyManager is not null) currencyManager.Initialize();
-        else Skipped("CurrencyManager", "currencies");
-
-        if (settingsManager is not null) settingsManager.Initialize();
-        else Skipped("SettingsManager", "settings");
-
-        if (menuManager != null) menuManager.Initialize();
-        else Skipped("MenuManager", "menus");
-
-        if (sdkManager != null) sdkManager.Initialize();
-        else Skipped("SDKManager", "SDK reporting");
-
-        if (poolingManager != null) poolingManager.Initialize();
-        else Skipped("PoolingManager", "pool");
-
-        if (audioManager != null) audioManager.Initialize();
-        else Skipped("AudioManager", "audio");
-
-        if (gameManager != null) gameManager.Initialize();
-        else Skipped("GameManager", "game manager");
-
-        if (inputManager != null) inputManager.Initialize();
-        else Skipped("InputManager", "input control");
+        Required(currencyManager, "currencyManager").Initialize();
+        Required(settingsManager, "settingsManager").Initialize();
+        if (menuManager == null)
+            throw new InvalidOperationException(
+                $"Start-up on '{Name}': no active MenuManager is loaded; \"ManagerScene\" must hold one on an active object.");
+        menuManager.Initialize();
+        Required(sdkManager, "sdkManager").Initialize();
+        Required(poolingManager, "poolingManager").Initialize();
+        Required(audioManager, "audioManager").Initialize();
+        Required(gameManager, "gameManager").Initialize();
+        Required(inputManager, "inputManager").Initialize();
 
         if (App.Scenes.IsRegistered(LevelLoaderSceneName)) App.Scenes.LoadScene(LevelLoaderSceneName, LoadSceneMode.Additive);
         else Log.Line($"Start-up: no scene \"{LevelLoaderSceneName}\" in the build; the level loader is not loaded.");
@@ -163,6 +151,9 @@ public class MainManager : MonoSingleton<MainManager>
         App.Scenes.UnloadSceneAsync(sceneName);
     }
 
-    private static void Skipped(string manager, string step) =>
-        Log.Line($"Start-up: no {manager} is set on the hub; the {step} step is skipped.");
+    private T Required<T>(T? manager, string field) where T : class =>
+        manager is Component c ? (c != null ? manager : Missing<T>(field)) : manager ?? Missing<T>(field);
+
+    private T Missing<T>(string field) => throw new InvalidOperationException(
+        $"Start-up on '{Name}': the hub has no {field} ({typeof(T).Name}); set it on the MainManager in \"ManagerScene\".");
 }

@@ -45,6 +45,8 @@ public class SceneUnloader : Component
         {
             var load = scenes.LoadSceneAsync(ManagerSceneName, LoadSceneMode.Additive);
             while (!load.IsDone) yield return null;
+            // Its error is logged already; without the managers there is nothing to start.
+            if (load.Error is not null) yield break;
         }
         MonoSingleton<MainManager>.Instance.Initialize();
         if (scenes.GetSceneByName(EmptySceneName) is not null) scenes.UnloadSceneAsync(EmptySceneName);

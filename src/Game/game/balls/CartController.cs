@@ -12,7 +12,8 @@ using Qorvanel.Utility;
 /// The cart: a 2D trigger under the body that sinks. It swallows balls, sinks one step per ball and shows
 /// "count/required". The ball that fills it first disarms the ball check, so it never fails the level; then the
 /// cart raises <see cref="EventTypes.CloseCollision"/>, and <see cref="EventTypes.LevelSuccess"/> 2 s later, and
-/// drives away 2.5 s later. Leaving the level (<see cref="EventTypes.LoadSceneStart"/>) cancels both delays.
+/// drives away 2.5 s later. Leaving the level (<see cref="EventTypes.LoadSceneStart"/>) cancels both delays, and a
+/// cart filled after that (balls still rolling while the wipe closes) wins nothing: the next level must not.
 /// </summary>
 public class CartController : Component, ITriggerBegin2D
 {
@@ -51,6 +52,7 @@ public class CartController : Component, ITriggerBegin2D
     private int driveId;
     private bool successPending;
     private bool drivePending;
+    private bool leftLevel;
 
     public CartController()
     {
@@ -114,6 +116,7 @@ public class CartController : Component, ITriggerBegin2D
     private void RaiseSuccess()
     {
         successPending = false;
+        if (leftLevel || IsDestroyed) return;
         EventRunner.LevelSuccess();
     }
 
@@ -126,6 +129,7 @@ public class CartController : Component, ITriggerBegin2D
 
     private void CancelEnd(BaseArgs? args)
     {
+        leftLevel = true;
         if (successPending) Delayer.CancelDelay(successId);
         if (drivePending) Delayer.CancelDelay(driveId);
         successPending = false;

@@ -12,7 +12,9 @@ using Qorvanel.Utility;
 /// <see cref="EventTypes.LevelStart"/>, then counts down in game time (standing still at time scale 0). When it runs
 /// out the label stays at "00:00" and <see cref="EventTypes.LevelFail"/> follows 1.6 s later; it never shows a
 /// negative time. A full cart (<see cref="EventTypes.CloseCollision"/>) stops it where it is, and leaving the level
-/// (<see cref="EventTypes.LoadSceneStart"/>) cancels a pending fail. Without a label it does nothing.
+/// (<see cref="EventTypes.LoadSceneStart"/>) cancels a pending fail, and a run-out after that fails nothing (the
+/// next level must not hear it). It writes the HUD's label only, and shows it
+/// at each load (the HUD hides it for levels without a countdown); when the HUD has none it does nothing.
 /// </summary>
 public class TimeController : WzBehaviour
 {
@@ -27,7 +29,7 @@ public class TimeController : WzBehaviour
         Stopped,
     }
 
-    /// <summary>The label written; the start-up replaces it with the HUD's (<c>GamePanel.cdtime</c>) when the hub has a HUD.</summary>
+    /// <summary>The label written; the start-up replaces it with the HUD's (<c>GamePanel.cdtime</c>), also when that is none.</summary>
     [Serialized] internal Text? countdownText;
 
     private float currentTime;
@@ -48,6 +50,7 @@ public class TimeController : WzBehaviour
     private int failId;
     private bool noticePending;
     private bool failPending;
+    private bool leftLevel;
     private int shownSeconds = -1;
     private string? shownText;
 
@@ -70,7 +73,7 @@ public class TimeController : WzBehaviour
     protected override void OnStart()
     {
         mainManager = MonoSingleton<MainManager>.Instance;
-        countdownText = HudLabel(mainManager) ?? countdownText;
+        countdownText = HudLabel(mainManager);
         var bus = LevelBus.Bus;
         bus.Register(EventTypes.LevelStart, levelStarted, true);
         bus.Register(EventTypes.CloseCollision, cartFull, true);
@@ -80,7 +83,11 @@ public class TimeController : WzBehaviour
     public override void OnSceneLoadComplete()
     {
         currentTime = desiredtime;
-        if (countdownText != null) UpdateCountdownText();
+        if (countdownText != null)
+        {
+            countdownText.GameObject.SetActive(true);
+            UpdateCountdownText();
+        }
         loaded = true;
     }
 
@@ -130,6 +137,7 @@ public class TimeController : WzBehaviour
     private void Fail()
     {
         failPending = false;
+        if (leftLevel || IsDestroyed) return;
         EventRunner.LevelFail();
     }
 
@@ -140,6 +148,7 @@ public class TimeController : WzBehaviour
 
     private void LeaveLevel(BaseArgs? args)
     {
+        leftLevel = true;
         if (noticePending) Delayer.CancelDelay(noticeId);
         if (failPending) Delayer.CancelDelay(failId);
         noticePending = false;
@@ -165,10 +174,14 @@ public class TimeController : WzBehaviour
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, rest);
     }
 
-    /// <summary>The HUD's countdown label, or null without menus or HUD.</summary>
-    private static Text? HudLabel(MainManager hub)
+    /// <summary>The HUD's countdown label (null when the HUD has none).</summary>
+    /// <exception cref="InvalidOperationException">The hub has no menus, or the menus no HUD.</exception>
+    private Text? HudLabel(MainManager hub)
     {
         var hud = hub.MenuManager?.GamePanel;
-        return hud != null ? hud.cdtime : null;
+        if (hud == null)
+            throw new InvalidOperationException(
+                $"The countdown on '{Name}' writes the HUD's countdown label, but the hub has no menu manager with a gamePanel: check the Menus in \"ManagerScene\".");
+        return hud.cdtime;
     }
 }

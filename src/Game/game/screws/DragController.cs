@@ -4,7 +4,7 @@ using Engine.Input;
 using Engine.Objects;
 using Engine.Physics3D;
 using Engine.Rendering;
-using Engine.UI.Events;
+using Engine.UI;
 
 /// <summary>
 /// Turns taps into screw moves and remembers the one lifted screw. One per level with screws; the screws reach it
@@ -44,8 +44,16 @@ public class DragController : Singleton<DragController>
     {
         var input = InputModule.Of(App).State;
         if (!input.PointerDown) return;
-        if (EventSystem.Of(App).IsPointerOverUi(input.PointerPosition)) return;
+        if (OverBlockingUi(input.PointerPosition)) return;
         GetMouseWorldPositionWithRay(input.PointerPosition);
+    }
+
+    // The framework's input control covers the screen under every canvas and takes every press for its hold events;
+    // a press that reaches only that area is still the puzzle's. Any other UI that blocks raycasts keeps it.
+    private bool OverBlockingUi(Vector2 screenPoint)
+    {
+        var hit = UiSystem.Of(App).Raycast(screenPoint);
+        return hit is not null && hit.GetComponent<InputControl>() is null;
     }
 
     /// <summary>Casts the tap's ray from the main camera and acts on the nearest hole or background it hits.</summary>

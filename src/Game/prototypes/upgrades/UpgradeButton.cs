@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.Tweening;
 using Engine.UI;
@@ -109,7 +110,17 @@ public class UpgradeButton : Component
             Unsubscribe();
             return;
         }
-        SetupUI();
+        // The spend raise refreshes every button after the coins are taken and before the item is granted: a broken
+        // button must not abort it, so it is logged and left out of later refreshes.
+        try
+        {
+            SetupUI();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"{e.Message} The button is left out of further refreshes.");
+            Unsubscribe();
+        }
     }
 
     private void Unsubscribe()

@@ -53,7 +53,8 @@ public class Joystick : InputControl, IPointerDownHandler, IDragHandler, IPointe
     private Image? inputArea;
     private SequenceHandle joystickSequence;
 
-    // One record for every raise, so a drag allocates nothing; a handler that keeps it sees it change.
+    // One record for every drag step, so a drag allocates nothing (a handler that keeps it sees it change); a press
+    // and a release each get a record of their own, so a handler that keeps one holds what that event said.
     private readonly Vector3Args args = new(0f, 0f, 0f);
 
     private bool IsAnimated => showGraphics && animated;
@@ -119,8 +120,7 @@ public class Joystick : InputControl, IPointerDownHandler, IDragHandler, IPointe
         UpdateBackgroundPosition();
         Handler.LocalPosition = Vector3.Zero;
         SetJoystickVisibility(true);
-        Raise(inputData);
-        EventRunner.HoldStart(args);
+        EventRunner.HoldStart(new Vector3Args(inputData.X, inputData.Y, 0f));
     }
 
     internal void Drag(Vector2 screenPosition)
@@ -138,7 +138,9 @@ public class Joystick : InputControl, IPointerDownHandler, IDragHandler, IPointe
         }
         Handler.LocalPosition = new Vector3(delta, 0f);
         inputData = range > 0f ? delta / range : Vector2.Zero;
-        Raise(inputData);
+        args.x = inputData.X;
+        args.y = inputData.Y;
+        args.z = 0f;
         EventRunner.Stationary(args);
     }
 
@@ -146,15 +148,7 @@ public class Joystick : InputControl, IPointerDownHandler, IDragHandler, IPointe
     {
         SetJoystickVisibility(false);
         inputData = Vector2.Zero;
-        Raise(Vector2.Zero);
-        EventRunner.HoldFinish(args);
-    }
-
-    private void Raise(Vector2 axis)
-    {
-        args.x = axis.X;
-        args.y = axis.Y;
-        args.z = 0f;
+        EventRunner.HoldFinish(new Vector3Args(0f, 0f, 0f));
     }
 
     // Maps screen units onto the control's rect, clamped to its edges. The rect is read afresh, and its size kept

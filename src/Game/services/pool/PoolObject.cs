@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine.Scenes;
 
 namespace Qorvanel.Managers.Pool;
@@ -11,7 +12,8 @@ public class PoolObject
     /// <summary>Must equal the name of the <see cref="PoolID"/> the entry serves (ordinal, case-sensitive).</summary>
     public string? poolName;
 
-    /// <summary>Instances made at start-up; 0 or less makes none.</summary>
+    /// <summary>Instances made at start-up, 0 to 10 000 (a data file asking for more fails to load).</summary>
+    [Range(0, 10_000)]
     public int objectCount;
 
     /// <summary>Whether instances return to their queue when they are deactivated.</summary>

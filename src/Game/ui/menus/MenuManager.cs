@@ -42,6 +42,13 @@ public class MenuManager : Component
     private bool gameOver;
     private bool isInitialized;
 
+    // The pending card swap of this level, cancelled when the level is left so no card lands on the next one.
+    private int cardId;
+    private bool cardPending;
+    private bool wonLevelInPlay;
+    // From LoadSceneStart to the next level's start: an end heard then belongs to a level already left.
+    private bool leaving;
+
     private readonly Action showFail;
     private readonly Action showSuccess;
     private readonly WaitForSecondsRealtime postLevelWait = new(PostLevelWait);
@@ -57,6 +64,12 @@ public class MenuManager : Component
     public PanelManager? FailPanel => failPanel;
 
     public PanelManager? SuccessPanel => successPanel;
+
+    /// <summary>
+    /// True from an accepted win until the level is left (<see cref="EventTypes.LoadSceneStart"/>): the saved level
+    /// has already moved on, so a reload from here plays the next level.
+    /// </summary>
+    public bool WonLevelInPlay => wonLevelInPlay;
 
     /// <summary>The currency earned since the last level end.</summary>
     internal int CurrencyCount => currencycount;
@@ -91,34 +104,47 @@ public class MenuManager : Component
     {
         youWin = false;
         gameOver = false;
+        leaving = false;
     }
 
     /// <summary>The first end of a level: hides the settings button and swaps in the fail panel after the delay.</summary>
     public void LevelFail(BaseArgs? args)
     {
         Log.Line("Fail");
-        if (youWin || gameOver) return;
+        if (youWin || gameOver || leaving) return;
         gameOver = true;
         HideSettingsButton();
-        Delayer.Delay(Settings().failPanelAppearTime, showFail);
+        ScheduleCard(Settings().failPanelAppearTime, showFail);
     }
 
     /// <summary>The first end of a level: hides the settings button and swaps in the win panel after the delay.</summary>
     public void LevelSuccess(BaseArgs? args)
     {
         Log.Line("Success");
-        if (youWin || gameOver) return;
+        if (youWin || gameOver || leaving) return;
         youWin = true;
+        wonLevelInPlay = true;
         HideSettingsButton();
-        Delayer.Delay(Settings().successPanelAppearTime, showSuccess);
+        ScheduleCard(Settings().successPanelAppearTime, showSuccess);
     }
 
     public void LevelFinish(BaseArgs? args) => StartRoutine(PostLevelRestart());
 
     public void LevelRestart(BaseArgs? args) => StartRoutine(PostLevelRestart());
 
-    /// <summary>Closes the transition, passing on the request's record (true: the next level; else a replay).</summary>
-    public void LoadingStart(BaseArgs? args) => Required(loadingPanel, nameof(loadingPanel)).Appear(args);
+    /// <summary>
+    /// The level is being left: a card swap still pending for it is cancelled, and ends heard until the next level
+    /// starts are ignored like a second end; then the transition closes, passing on
+    /// the request's record (true: the next level; else a replay).
+    /// </summary>
+    public void LoadingStart(BaseArgs? args)
+    {
+        if (cardPending) Delayer.CancelDelay(cardId);
+        cardPending = false;
+        wonLevelInPlay = false;
+        leaving = true;
+        Required(loadingPanel, nameof(loadingPanel)).Appear(args);
+    }
 
     /// <summary>Opens the transition.</summary>
     public void LoadingFinish(BaseArgs? args) => Required(loadingPanel, nameof(loadingPanel)).Disappear();
@@ -154,14 +180,23 @@ public class MenuManager : Component
         if (input.GetKeyDown("W")) EventRunner.LevelSuccess();
     }
 
+    private void ScheduleCard(float delay, Action show)
+    {
+        // Marked before the call: a delay of 0 or less runs the swap inside it.
+        cardPending = true;
+        cardId = Delayer.Delay(delay, show);
+    }
+
     private void ShowFail()
     {
+        cardPending = false;
         Required(gamePanel, nameof(gamePanel)).Disappear();
         Required(failPanel, nameof(failPanel)).Appear(null);
     }
 
     private void ShowSuccess()
     {
+        cardPending = false;
         Required(gamePanel, nameof(gamePanel)).Disappear();
         Required(successPanel, nameof(successPanel)).Appear(null);
     }

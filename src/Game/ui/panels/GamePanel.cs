@@ -38,7 +38,10 @@ public class GamePanel : PanelManager
     // Set after every level end and cleared after every level load; nothing reads it.
     private bool restartCooldown;
 
-    /// <summary>The countdown label: the level countdown takes it and writes the remaining time; the HUD never does.</summary>
+    /// <summary>
+    /// The countdown label: the level countdown takes it, shows it and writes the remaining time. The HUD hides it at
+    /// each level load, so a level without a countdown shows none.
+    /// </summary>
     public Text? cdtime;
 
     public GamePanel()
@@ -83,9 +86,13 @@ public class GamePanel : PanelManager
     /// <summary>Handler of the level ends.</summary>
     public void LevelRestart(BaseArgs? args) => restartCooldown = true;
 
-    /// <summary>Handler of the level loads: level texts from the saved "Level", the settings button back, counters refreshed.</summary>
+    /// <summary>
+    /// Handler of the level loads: level texts from the saved "Level", the settings button back, counters refreshed,
+    /// the countdown label hidden until the new level's countdown (which starts after this handler) shows it.
+    /// </summary>
     public void LevelLoaded(BaseArgs? args)
     {
+        if (cdtime != null) cdtime.GameObject.SetActive(false);
         var level = (long)LevelProgress.SavedLevel;
         if (levelText is not null) levelText.Content = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
         if (nextLevelText is not null) nextLevelText.Content = (level + 2).ToString(CultureInfo.InvariantCulture);

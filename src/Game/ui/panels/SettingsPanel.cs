@@ -60,10 +60,15 @@ public class SettingsPanel : PanelManager
         Bus().InvokeEvent(EventTypes.OnResume, null);
     }
 
-    /// <summary>Asks for a replay of the current level, then closes the panel.</summary>
+    /// <summary>
+    /// Asks for a replay of the current level, then closes the panel. Once the level has been won the saved level has
+    /// moved on and the win cannot be taken back, so the reload goes on to the next level, as the win card's button
+    /// would; after a loss it replays, as the fail card's would. Either way no card of the level left follows.
+    /// </summary>
     public void Restart()
     {
-        EventRunner.LoadSceneStart(false);
+        var won = MonoSingleton<MainManager>.Instance.MenuManager is { WonLevelInPlay: true };
+        EventRunner.LoadSceneStart(won);
         Exit();
     }
 

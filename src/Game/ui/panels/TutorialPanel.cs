@@ -7,7 +7,7 @@ using Qorvanel.Utility;
 /// <summary>
 /// The hint shown while a level waits for its start: the page of the game's controller type. It hides at each level
 /// start and shows again at each level end (once the transition has closed), switching its object directly, with
-/// no fade; start-up fades it in once.
+/// no fade; start-up fades it in once, taking taps (and keeping them from the board) from its first frame.
 /// </summary>
 public class TutorialPanel : PanelManager
 {
@@ -54,6 +54,13 @@ public class TutorialPanel : PanelManager
             tutorialPanels[tutorialId].SetActive(true);
         }
         Appear(null);
+        // The start page holds the board back from its first frame, not only once faded in: a tap during the fade
+        // would move screws (and could drop every ball) before the level has started.
+        if (CanvasGroup is { } group)
+        {
+            group.BlocksRaycasts = true;
+            group.Interactable = true;
+        }
     }
 
     private void Hide(BaseArgs? args) => GameObject.SetActive(false);

@@ -13,6 +13,7 @@ public sealed class EventRunnerTests : IDisposable
     public EventRunnerTests()
     {
         hub = TestGame.Add<MainManager>(game.App, "Hub");
+        IdleManagers.Complete(game.App, hub);
         hub.Initialize();
     }
 

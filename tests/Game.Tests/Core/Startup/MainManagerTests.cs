@@ -81,30 +81,41 @@ public sealed class MainManagerTests : IDisposable
         Assert.True(game.Log.Contains("the start-up has already run"));
     }
 
-    [Fact]
-    public void Initialize_NoManagersSet_SkipsEachStepWithALineAndStillMakesTheBus()
+    [Theory]
+    [InlineData("assetManager", 0)]
+    [InlineData("currencyManager", 1)]
+    [InlineData("settingsManager", 2)]
+    [InlineData("sdkManager", 4)]
+    [InlineData("poolingManager", 5)]
+    [InlineData("audioManager", 6)]
+    [InlineData("gameManager", 7)]
+    [InlineData("inputManager", 8)]
+    public void Initialize_ManagerMissing_FailsAtItsStepNamingTheFieldAndLoadsNoLevel(string field, int doneBefore)
     {
-        var hub = TestGame.Add<MainManager>(game.App, "MainManager");
+        var hub = MakeHub();
+        typeof(MainManager).GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(hub, null);
 
-        hub.Initialize();
+        var error = Assert.Throws<InvalidOperationException>(hub.Initialize);
 
-        Assert.NotNull(hub.EventManager);
-        foreach (var manager in new[] { "AssetManager", "CurrencyManager", "SettingsManager", "MenuManager", "SDKManager",
-                     "PoolingManager", "AudioManager", "GameManager", "InputManager" })
-            Assert.True(game.Log.Contains($"no {manager} is set on the hub"), manager);
+        Assert.Contains(field, error.Message, StringComparison.Ordinal);
+        Assert.Equal(StartupOrder[..doneBefore], spies.Calls);
+        game.App.Step(1f / 60f);
+        Assert.Equal(0, levelLoaderLoads);
     }
 
     [Fact]
-    public void Initialize_InactiveMenuManager_IsNotFoundAndItsStepIsSkipped()
+    public void Initialize_InactiveMenuManager_IsNotFoundAndTheMenuStepFails()
     {
         var hub = MakeHub();
         spies.Menus.GameObject.SetActive(false);
 
-        hub.Initialize();
+        var error = Assert.Throws<InvalidOperationException>(hub.Initialize);
 
         Assert.Null(hub.MenuManager);
-        Assert.DoesNotContain("menus", spies.Calls);
-        Assert.True(game.Log.Contains("no MenuManager is set on the hub"));
+        Assert.Contains("no active MenuManager", error.Message, StringComparison.Ordinal);
+        Assert.Equal(["assets (no bus)", "currencies", "settings"], spies.Calls);
+        game.App.Step(1f / 60f);
+        Assert.Equal(0, levelLoaderLoads);
     }
 
     [Fact]
@@ -130,6 +141,7 @@ public sealed class MainManagerTests : IDisposable
     {
         using var bare = new TestGame();
         var hub = TestGame.Add<MainManager>(bare.App, "MainManager");
+        IdleManagers.Complete(bare.App, hub);
 
         hub.Initialize();
         bare.App.Step(1f / 60f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Tweening;
 using Engine.UI;
 using Qorvanel.Managers;
+using Qorvanel.Managers.Events;
 
 namespace Game.Tests.Services.Input;
 
@@ -78,6 +79,28 @@ public sealed class JoystickTests : IDisposable
         Assert.Equal(Vector2.Zero, rig.Joystick.InputData);
         // The handle keeps its last place until the next down, which centres it.
         Near(Vector3.Zero, rig.Handle.LocalPosition);
+    }
+
+    [Fact]
+    public void Hold_KeptRecords_PressAndReleaseEachGetANewOneWhileDragStepsShareOne()
+    {
+        Initialize();
+        var kept = new List<BaseArgs?>();
+        rig.Game.Bus.Register(EventTypes.OnHoldStart, kept.Add, false);
+        rig.Game.Bus.RegisterOnStationary(kept.Add, false);
+        rig.Game.Bus.Register(EventTypes.OnHoldFinish, kept.Add, false);
+
+        rig.Joystick.PointerDown(new Vector2(500, 500));
+        rig.Joystick.Drag(new Vector2(500, 560));
+        rig.Joystick.Drag(new Vector2(500, 530));
+        rig.Joystick.PointerUp();
+        rig.Joystick.PointerDown(new Vector2(100, 100));
+
+        Assert.Same(kept[1], kept[2]);
+        Assert.Equal(4, kept.Where((_, i) => i != 2).Distinct().Count());
+        // What the press said stays said after the drag moved on.
+        var press = Assert.IsType<Vector3Args>(kept[0]);
+        Assert.Equal((0f, 0f, 0f), (press.x, press.y, press.z));
     }
 
     [Theory]

@@ -1,0 +1,132 @@
+using System.Globalization;
+using Engine.Diagnostics;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// Replaces a file's content so that a crash at any instant leaves either the old content or the new: write a
+/// temporary file, flush it to disk, rename it over the file, sync the folder. The content it replaces is kept as a
+/// backup the same way. A file that is a symbolic link keeps being one: the link's target is what gets replaced.
+/// A failure keeps the old file, is logged the first time and again once writing works, and returns false.
+/// </summary>
+internal sealed class DurableFileWriter
+{
+    private const string TempMarker = ".tmp-";
+    private static int instances;
+
+    private readonly string path;
+    private readonly string backupPath;
+    private readonly string tempSuffix;
+    private bool failureLogged;
+    private bool failing;
+
+    public DurableFileWriter(string path, string backupPath)
+    {
+        this.path = path;
+        this.backupPath = backupPath;
+        // The process and the writer in it: no two writers ever share a temporary file.
+        tempSuffix = TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" +
+            Interlocked.Increment(ref instances).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>What the file holds as far as this writer knows: kept as the backup by the next write.</summary>
+    public byte[]? LastGoodBytes { get; set; }
+
+    /// <summary>Lets tests stop a write after the temporary file is on disk and before it replaces the old file.</summary>
+    public Action? AfterTempWritten { get; set; }
+
+    public bool Write(byte[] bytes)
+    {
+        string? temp = null;
+        string? backupTemp = null;
+        try
+        {
+            var target = Target();
+            var folder = System.IO.Path.GetDirectoryName(target)!;
+            Directory.CreateDirectory(folder);
+            temp = target + tempSuffix;
+            WriteFlushed(temp, bytes);
+            AfterTempWritten?.Invoke();
+            var backupFolder = System.IO.Path.GetDirectoryName(backupPath)!;
+            if (LastGoodBytes is not null && File.Exists(target))
+            {
+                backupTemp = backupPath + tempSuffix;
+                WriteFlushed(backupTemp, LastGoodBytes);
+                File.Move(backupTemp, backupPath, overwrite: true);
+                backupTemp = null;
+            }
+            // The one step that changes what the file holds; a rename is all-or-nothing.
+            File.Move(temp, target, overwrite: true);
+            temp = null;
+            DirectorySync.Flush(folder);
+            if (backupFolder != folder) DirectorySync.Flush(backupFolder);
+            LastGoodBytes = bytes;
+            if (failing) Log.Line($"preferences: saving to '{path}' works again");
+            failing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!failureLogged)
+                Log.Error($"preferences: could not save to '{path}' ({e.Message}); the last saved file is kept, the values stay in memory and each change tries again");
+            failureLogged = true;
+            failing = true;
+            if (temp is not null) TryDelete(temp);
+            if (backupTemp is not null) TryDelete(backupTemp);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Deletes temporary files that writers of processes no longer running left beside <paramref name="file"/> when
+    /// they were killed mid-write.
+    /// </summary>
+    public static void DeleteStaleTemps(string file)
+    {
+        var folder = System.IO.Path.GetDirectoryName(file)!;
+        var prefix = System.IO.Path.GetFileName(file) + TempMarker;
+        string[] temps;
+        try { temps = Directory.GetFiles(folder, prefix + "*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var temp in temps)
+        {
+            var rest = System.IO.Path.GetFileName(temp).AsSpan(prefix.Length);
+            var dash = rest.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(rest[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
+            if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+            TryDelete(temp);
+        }
+    }
+
+    private string Target()
+    {
+        var info = new FileInfo(path);
+        return info.LinkTarget is null ? path : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void WriteFlushed(string file, byte[] bytes)
+    {
+        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// Claims a preference file for this process: an exclusive <c>flock</c> on <c>&lt;file&gt;.lock</c> beside it, held
+/// until disposed. The kernel drops it when the process dies, however it dies, so a crash never leaves the file
+/// claimed. Two processes on one save file would each overwrite the other's progress; the second one is refused.
+/// Linux only; elsewhere it claims nothing.
+/// </summary>
+public sealed partial class PreferenceFileLock : IDisposable
+{
+    private const int ReadWrite = 0x2;
+    private const int Create = 0x40;
+    private const int CloseOnExec = 0x80000;
+    private const int Permissions = 0x1A4; // rw-r--r--
+    private const int Exclusive = 2;
+    private const int NonBlocking = 4;
+    private const int WouldBlock = 11;
+
+    private readonly SafeFileHandle? handle;
+
+    private PreferenceFileLock(string lockPath, SafeFileHandle? handle)
+    {
+        LockPath = lockPath;
+        this.handle = handle;
+    }
+
+    /// <summary>The lock file beside the preference file.</summary>
+    public string LockPath { get; }
+
+    /// <summary>
+    /// Takes the lock (making the folder if needed). Throws <see cref="PreferenceFileInUseException"/> when another
+    /// holder has it, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock
+    /// file cannot be made at all (a read-only folder).
+    /// </summary>
+    public static PreferenceFileLock Acquire(string preferenceFile)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(preferenceFile);
+        var file = Path.GetFullPath(preferenceFile);
+        var lockPath = file + ".lock";
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        if (!OperatingSystem.IsLinux()) return new PreferenceFileLock(lockPath, null);
+
+        var descriptor = Open(lockPath, ReadWrite | Create | CloseOnExec, Permissions);
+        if (descriptor < 0) throw new IOException($"cannot open the lock file '{lockPath}': {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
+        if (FileLock(descriptor, Exclusive | NonBlocking) == 0) return new PreferenceFileLock(lockPath, handle);
+
+        var errno = Marshal.GetLastPInvokeError();
+        handle.Dispose();
+        if (errno == WouldBlock) throw new PreferenceFileInUseException(file, lockPath);
+        throw new IOException($"cannot lock '{lockPath}': {Marshal.GetPInvokeErrorMessage(errno)}");
+    }
+
+    public void Dispose() => handle?.Dispose();
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int FileLock(int descriptor, int operation);
+}

@@ -1,0 +1,52 @@
+using Engine;
+using Engine.Diagnostics;
+using Engine.Storage;
+
+namespace Game.Shell;
+
+/// <summary>
+/// The run's hold on its save file: taken before anything else touches the file or the log, so a second copy of the
+/// game on the same save is refused (exit 1) instead of overwriting the first one's progress; at the end of the run
+/// the preferences are flushed to disk before the hold goes.
+/// </summary>
+internal sealed class SaveFileClaim : IDisposable
+{
+    private readonly PreferenceFileLock? held;
+
+    private SaveFileClaim(PreferenceFileLock? held, string? warning)
+    {
+        this.held = held;
+        Warning = warning;
+    }
+
+    /// <summary>Why the save could not be claimed although no other copy holds it (e.g. a read-only folder), or null.</summary>
+    public string? Warning { get; }
+
+    /// <summary>The claim, or null when another copy holds the save (the message is written to <paramref name="error"/>).</summary>
+    public static SaveFileClaim? Take(string preferenceFile, TextWriter error)
+    {
+        try
+        {
+            return new SaveFileClaim(PreferenceFileLock.Acquire(preferenceFile), null);
+        }
+        catch (PreferenceFileInUseException)
+        {
+            error.WriteLine($"error: another copy of the game is running on the save file '{Path.GetFullPath(preferenceFile)}'; close it first, or pass --prefs FILE to play this copy with another save file.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game can still run: the store logs its own failures to save, and nothing else can lock here either.
+            return new SaveFileClaim(null, $"could not lock the save file '{preferenceFile}' ({e.Message}); another copy of the game on it would not be stopped");
+        }
+    }
+
+    /// <summary>Puts the app's last preference changes on disk; for the end of the run.</summary>
+    public static void Flush(App app)
+    {
+        try { (app.GetService<IPreferenceStore>() as IDisposable)?.Dispose(); }
+        catch (Exception e) { Log.Exception(e, "saving the preferences at quit"); }
+    }
+
+    public void Dispose() => held?.Dispose();
+}

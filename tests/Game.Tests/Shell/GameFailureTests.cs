@@ -1,0 +1,85 @@
+namespace Game.Tests.Shell;
+
+/// <summary>
+/// The built game, as a child process, when its command line, its display or its data files are bad: each ends with
+/// the documented exit code and one clear message, never a crash, a stack trace or a game that plays on empty.
+/// </summary>
+public sealed class GameFailureTests
+{
+    private const string StackLine = "   at ";
+
+    [Theory]
+    [InlineData("--log|", "--log needs a file path")]
+    [InlineData("--input|", "--input needs a script file")]
+    [InlineData("--prefs|", "--prefs needs a file path")]
+    [InlineData("--prefs| ", "--prefs needs a file path")]
+    [InlineData("--prefs|{folder}", "is a folder")]
+    [InlineData("--prefs|{file}/prefs.json", "cannot be a file")]
+    [InlineData("--log|{folder}", "is a folder")]
+    [InlineData("--levels|nope", "no level configuration (a LevelManager data asset) named 'nope'")]
+    public void Headless_BadOptionValue_Exits2NamingTheOption(string arguments, string message)
+    {
+        using var game = new GameProcess();
+        var folder = Directory.CreateDirectory(Path.Combine(game.Folder, "a-folder")).FullName;
+        var file = Path.Combine(game.Folder, "a-file");
+        File.WriteAllText(file, "");
+        var args = arguments.Replace("{folder}", folder, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal).Split('|');
+
+        var (code, output, error) = game.Run(["--headless", "--frames", "5", .. args]);
+
+        Assert.True(code == 2, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_UnknownLevels_ListsTheConfigurations()
+    {
+        using var game = new GameProcess();
+
+        var (code, _, error) = game.Run("--headless", "--levels", "nope");
+
+        Assert.Equal(2, code);
+        Assert.Contains("the configurations are: game, ", error, StringComparison.Ordinal);
+        Assert.Contains("prototypes", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, "there is no display")]
+    [InlineData(":4711", "the X display ':4711' cannot be opened")]
+    public void Window_NoDisplay_Exits1SayingUseHeadless(string? display, string message)
+    {
+        using var game = new GameProcess();
+        game.Environment["DISPLAY"] = display;
+        game.Environment["WAYLAND_DISPLAY"] = null;
+
+        var (code, output, error) = game.Run("--frames", "5");
+
+        Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains(message, output, StringComparison.Ordinal);
+        Assert.Contains("--headless", output, StringComparison.Ordinal);
+    }
+
+    // Each breaks one field of a copy of the game's data files, in a file the boot or the first level needs.
+    [Theory]
+    [InlineData("scenes/Level1.scene.json", "\"name\": \"Level1\"", "\"name\": \"Level1\", \"position\": \"here\"", "Level1.scene.json, object 'Level1', field 'position'")]
+    [InlineData("templates/pool/Ball.template.json", "\"name\": \"Ball\"", "\"name\": \"Ball\", \"position\": \"here\"", "Ball.template.json, object 'Ball', field 'position'")]
+    [InlineData("scenes/ManagerScene.scene.json", "{", "{ ,", "ManagerScene.scene.json")]
+    public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
+    {
+        using var game = new GameProcess();
+        var path = Path.Combine(game.CopyGame(), file);
+        var text = File.ReadAllText(path);
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"'{find}' is not in {file} any more: break another field of it");
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+
+        // No frame limit: a run that plays on after the error would never end (the helper's timeout fails it).
+        var (code, output, error) = game.Run("--headless");
+
+        Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains(message, output, StringComparison.Ordinal);
+        Assert.Contains("the game cannot go on", output, StringComparison.Ordinal);
+        Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
+    }
+}

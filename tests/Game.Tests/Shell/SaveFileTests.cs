@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Storage;
+using Game.Tests.Levels;
+
+namespace Game.Tests.Shell;
+
+/// <summary>
+/// The built game's save file across runs: a second copy on it, a save with bad entries, a value of the wrong kind,
+/// a torn report line, and a folder it cannot write to. Each run is a real process, as a player's would be.
+/// </summary>
+public sealed class SaveFileTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
+    private static readonly string WinFrames = LevelScripts.FramesFor(1, "level-1-win.txt").ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private readonly GameProcess game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private string Saves => Path.Combine(game.Folder, "saves");
+
+    private string Prefs => Path.Combine(Saves, "prefs.json");
+
+    private string Reports => Path.Combine(Saves, LocalPublisherSdk.FileName);
+
+    private string LogOf(string run) => Path.Combine(game.Folder, run + ".log");
+
+    private (int ExitCode, string Output, string Error) Play(string run, params string[] more) =>
+        game.Run(["--headless", "--seed", LevelScripts.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--prefs", Prefs, "--log", LogOf(run), .. more]);
+
+    [Fact]
+    public async Task SecondCopy_SameSaveFile_IsRefusedNamingItWhileTheFirstKeepsEverything()
+    {
+        using var first = game.Start("--headless", "--frames", "100000000", "--seed", "7", "--prefs", Prefs, "--log", LogOf("first"),
+            "--input", LevelScripts.PathOf("level-1-win.txt"));
+        var firstOutput = first.StandardOutput.ReadToEndAsync();
+        var firstError = first.StandardError.ReadToEndAsync();
+        try
+        {
+            // The first copy has won level 1 and goes on running.
+            WaitFor(() => LocalPublisherSdk.ReadReports(Reports).Count == 2, first);
+
+            var second = Play("second", "--frames", "30");
+            var beside = game.Run("--headless", "--frames", "30", "--prefs", Path.Combine(Saves, "other.json"), "--log", LogOf("beside"));
+
+            Assert.Equal(1, second.ExitCode);
+            Assert.Contains($"another copy of the game is running on the save file '{Prefs}'", second.Error, StringComparison.Ordinal);
+            Assert.False(File.Exists(LogOf("second")), "the refused copy touched its log");
+            Assert.True(beside.ExitCode == 0, $"a copy on another save file did not run: {beside.Output}{beside.Error}");
+        }
+        finally
+        {
+            if (!first.HasExited) Signal(first, "TERM");
+            Assert.True(first.WaitForExit(Patience), "the first copy did not stop on SIGTERM");
+        }
+
+        var output = await firstOutput;
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{output}\n{await firstError}");
+        Assert.Contains("stopping on SIGTERM", output, StringComparison.Ordinal);
+        var saved = Reopen(Prefs);
+        Assert.Equal(1, saved.GetInt("Level"));
+        Assert.Equal(GameLevels.IdentityOrder, saved.GetString("LevelList"));
+        Assert.Equal(2, LocalPublisherSdk.ReadReports(Reports).Count);
+    }
+
+    [Fact]
+    public void Boot_SaveWithBadValueUnknownMemberAndDuplicatedKey_ResumesTheSavedLevelAndSavesTheRestBack()
+    {
+        Directory.CreateDirectory(Saves);
+        var original = $$$"""
+            {"int":{"Level":1,"Currency0":"lots"},"float":{},
+             "string":{"LevelList":{{{JsonSerializer.Serialize(GameLevels.IdentityOrder)}}},"Level":"two"},
+             "cloud":{"id":"ab12","at":[1, 2.50]}}
+            """;
+        File.WriteAllText(Prefs, original);
+
+        var (code, output, error) = Play("run", "--frames", "60");
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        Assert.Contains("Initalized Level: Level2", output, StringComparison.Ordinal);
+        Assert.Single(Lines(output), l => l.Contains("\"int\".\"Currency0\" dropped", StringComparison.Ordinal));
+        Assert.Single(Lines(output), l => l.Contains("\"string\".\"Level\" dropped", StringComparison.Ordinal));
+        Assert.Equal(original, File.ReadAllText(Assert.Single(Directory.GetFiles(Saves, "prefs.json.corrupt-*"))));
+        var saved = Reopen(Prefs);
+        Assert.Equal(1, saved.GetInt("Level"));
+        Assert.Equal(GameLevels.IdentityOrder, saved.GetString("LevelList"));
+        Assert.False(saved.HasKey("Currency0"));
+        using var file = JsonDocument.Parse(File.ReadAllText(Prefs));
+        Assert.Equal("""{"id":"ab12","at":[1, 2.50]}""", file.RootElement.GetProperty("cloud").GetRawText());
+    }
+
+    [Fact]
+    public void Boot_LevelSavedAsAString_LoggedOnceWithItsValueBeforeTheGameWritesIt()
+    {
+        Directory.CreateDirectory(Saves);
+        File.WriteAllText(Prefs, $$$"""{"int":{},"float":{},"string":{"Level":"2","LevelList":{{{JsonSerializer.Serialize(GameLevels.IdentityOrder)}}}}}""");
+
+        var (code, output, error) = Play("run", "--frames", WinFrames, "--input", LevelScripts.PathOf("level-1-win.txt"));
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        var lines = Lines(output);
+        var warning = Assert.Single(lines, l => l.Contains("\"Level\" is stored as a string (\"2\") but read as an int", StringComparison.Ordinal));
+        Assert.True(Array.IndexOf(lines, warning) < Array.FindIndex(lines, l => l.StartsWith("Initalized Level", StringComparison.Ordinal)));
+        Assert.Equal(1, Reopen(Prefs).GetInt("Level"));
+    }
+
+    [Fact]
+    public void NewRun_AfterATornLastReportLine_EveryWholeLineStillParses()
+    {
+        Directory.CreateDirectory(Saves);
+        const string whole = """{"time":"2025-01-02T03:04:05.678Z","event":"started","level":0}""";
+        File.WriteAllText(Reports, whole + "\n" + """{"time":"2025-01-02T03:04:09.000Z","event":"compl""");
+
+        var (code, output, error) = Play("run", "--frames", WinFrames, "--input", LevelScripts.PathOf("level-1-win.txt"));
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        var reports = LocalPublisherSdk.ReadReports(Reports);
+        Assert.Equal(3, reports.Count);
+        Assert.Equal(whole, reports[0]);
+        Assert.Equal(["started 0", "completed 0"], reports.Skip(1).Select(Event));
+        Assert.Equal(4, File.ReadAllLines(Reports).Length);
+    }
+
+    [UnwritableFolderFact]
+    public void Run_SaveFolderFullOrReadOnly_LogsOnceKeepsTheLastGoodFileAndPlaysOn()
+    {
+        byte[] before = [];
+        using (var folder = UnwritableFolder.Make(Saves, path =>
+        {
+            using (var store = new FilePreferenceStore(Path.Combine(path, "prefs.json")))
+            {
+                store.SetString("LevelList", GameLevels.IdentityOrder);
+                store.SetInt("Currency0", 40);
+            }
+            before = File.ReadAllBytes(Path.Combine(path, "prefs.json"));
+        }))
+        {
+            var (code, output, error) = Play("run", "--frames", WinFrames, "--input", LevelScripts.PathOf("level-1-win.txt"));
+
+            Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+            Assert.Contains($"stopped after {WinFrames} frames", output, StringComparison.Ordinal);
+            Assert.Single(Lines(output), l => l.StartsWith("Error: preferences: could not save to '" + Prefs + "'", StringComparison.Ordinal));
+            Assert.Equal(before, File.ReadAllBytes(Prefs));
+            Assert.DoesNotContain(Lines(output), l => l.StartsWith("Exception", StringComparison.Ordinal));
+            // The next start finds the last good save whole and needs no recovery.
+            Assert.Equal(40, Reopen(Prefs).GetInt("Currency0"));
+            Assert.Empty(Directory.GetFiles(Saves, "prefs.json.tmp-*"));
+        }
+    }
+
+    private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+    private static string Event(string line)
+    {
+        using var report = JsonDocument.Parse(line);
+        return $"{report.RootElement.GetProperty("event").GetString()} {report.RootElement.GetProperty("level").GetInt64()}";
+    }
+
+    private static FilePreferenceStore Reopen(string path)
+    {
+        var capture = new CaptureLogSink();
+        FilePreferenceStore store;
+        using (Log.CaptureThread(capture)) store = new FilePreferenceStore(path);
+        Assert.Empty(capture.Lines);
+        return store;
+    }
+
+    // Polls what a running child has written so far; gives up with the child's state after a minute.
+    private static void WaitFor(Func<bool> condition, Process child)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.False(child.HasExited, $"the game exited early (exit {(child.HasExited ? child.ExitCode : 0)})");
+            Assert.True(clock.Elapsed < Patience, "the game did not get there within a minute");
+            Thread.Sleep(50);
+        }
+    }
+
+    private static void Signal(Process child, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+}
