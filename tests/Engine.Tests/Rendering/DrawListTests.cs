@@ -150,7 +150,8 @@ public class DrawListTests
         Assert.Equal(5, trail.PositionCount);
         Assert.Equal(3, burst.ParticleCount);
         // Four ribbon segments of two triangles, three discs of six.
-        Assert.Equal((4 * 2 + 3 * 6) * 3, view.VertexCount);
+        // Four trail segments of two triangles; three particles of twelve sides, each a core triangle and a two-triangle rim.
+        Assert.Equal((4 * 2 + 3 * 12 * 3) * 3, view.VertexCount);
         Assert.Contains(s.List.Vertices.ToArray(), v => v.Color.R == 1f && v.Color.G == 0f);
 
         trail.Enabled = false;
