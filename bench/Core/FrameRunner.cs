@@ -15,15 +15,20 @@ public static class FrameRunner
     public const int DefaultFrames = 3000;
     private const float Delta = 1f / 60f;
 
-    /// <summary><c>[N] [NAME-FRAGMENT]</c>: frames to measure (default 3000) and a filter on scenario names.</summary>
+    /// <summary>
+    /// <c>[N] [NAME-FRAGMENT] [--alloc]</c>: frames to measure (default 3000), a filter on scenario names, and a
+    /// sampled breakdown of the measured frames' allocations by type.
+    /// </summary>
     public static int Run(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
         var frames = DefaultFrames;
         string? filter = null;
+        var sampleAllocations = false;
         foreach (var arg in args)
         {
-            if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) frames = n;
+            if (arg == "--alloc") sampleAllocations = true;
+            else if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) frames = n;
             else filter = arg;
         }
 
@@ -44,23 +49,30 @@ public static class FrameRunner
         var failed = false;
         foreach (var scenario in scenarios)
         {
-            var result = Measure(scenario, frames);
+            using var sampler = sampleAllocations ? new AllocationSampler() : null;
+            var result = Measure(scenario, frames, sampler);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{scenario.Name,-48} median {result.MedianMs,8:0.0000} ms  p99 {result.P99Ms,8:0.0000} ms  {result.BytesPerFrame,10:0.##} B/frame"));
             if (result.BytesPerFrame > 0) failed = true;
+            if (sampler is null) continue;
+            foreach (var (type, bytes) in sampler.Top(12))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    sampled {bytes,12} B  {type}"));
         }
         if (failed) Console.WriteLine("some scenarios allocate per frame: see the B/frame column");
         return 0;
     }
 
     /// <summary>Times <paramref name="frames"/> frames of a warmed-up scenario.</summary>
-    public static FrameResult Measure(IFrameScenario scenario, int frames)
+    public static FrameResult Measure(IFrameScenario scenario, int frames) => Measure(scenario, frames, null);
+
+    private static FrameResult Measure(IFrameScenario scenario, int frames, AllocationSampler? sampler)
     {
         ArgumentNullException.ThrowIfNull(scenario);
         var app = scenario.Create();
         app.StepFrames(WarmupFrames, Delta);
 
         var ticks = new long[frames];
+        sampler?.Start();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
@@ -69,6 +81,7 @@ public static class FrameRunner
             ticks[i] = Stopwatch.GetTimestamp() - start;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        sampler?.Stop();
 
         Array.Sort(ticks);
         var toMs = 1000.0 / Stopwatch.Frequency;

@@ -7,7 +7,8 @@ namespace Bench.Objects;
 
 /// <summary>
 /// One frame that destroys 40 000 objects, each with a per-frame component: as roots, and as the children of one
-/// parent, by the end-of-frame destroy and at once. Each iteration builds a fresh app (untimed). Peer: the same
+/// parent, by the end-of-frame destroy and at once; and making 40 000 more beside them. Each iteration builds a
+/// fresh app (untimed). Peer: the same
 /// frame with nothing destroyed. The cost per destroy should not grow with the number destroyed (a few
 /// microseconds each, tens of milliseconds for the frame).
 /// </summary>
@@ -53,6 +54,17 @@ public class DestroyBench
     public void DestroyAllImmediate()
     {
         foreach (var go in objects) EngineObject.DestroyImmediate(go);
+    }
+
+    [Benchmark(Description = "make 40 000 more objects")]
+    public void CreateMore()
+    {
+        var parent = UnderOneParent ? objects[0].Transform.Parent : null;
+        for (var i = 0; i < Count; i++)
+        {
+            var go = new GameObject(app, "n", ui: false);
+            if (parent is not null) go.Transform.SetParent(parent, false);
+        }
     }
 
     private sealed class Ticker : Component

@@ -18,6 +18,7 @@ namespace Engine.Backend;
 public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
 {
     private readonly GpuCache gpu = new();
+    private readonly TriangleBatch triangles = new();
     private readonly RaylibText text = new();
     private readonly SurfaceShader surface;
     private readonly SurfaceShader instanced;
@@ -122,25 +123,13 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         Rlgl.Viewport(0, 0, box.WindowWidth, box.WindowHeight);
     }
 
-    private static void DrawTriangles(ReadOnlySpan<WorldVertex> vertices)
+    private void DrawTriangles(ReadOnlySpan<WorldVertex> vertices)
     {
         if (vertices.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (var i = 0; i < vertices.Length; i++)
-        {
-            ref readonly var v = ref vertices[i];
-            var c = ToRaylib(v.Color);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(0f, 0f);
-            Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        // Flush while culling is off: the batch draws with the state current at its flush.
-        Rlgl.DrawRenderBatchActive();
+        triangles.Draw(vertices);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -176,6 +165,7 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         if (disposed) return;
         disposed = true;
         gpu.Dispose();
+        triangles.Dispose();
         text.Dispose();
         surface.Dispose();
         instanced.Dispose();

@@ -9,7 +9,7 @@ namespace Engine.Objects;
 /// </summary>
 public class Transform : EngineObject
 {
-    private readonly List<Transform> children = [];
+    private readonly OrderedRefList<Transform> children = new();
     private Transform? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -48,7 +48,7 @@ public class Transform : EngineObject
 
     public Transform GetChild(int index) => children[index];
 
-    internal List<Transform> ChildList => children;
+    internal OrderedRefList<Transform> ChildList => children;
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
 

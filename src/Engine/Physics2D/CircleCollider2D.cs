@@ -22,12 +22,12 @@ public sealed class CircleCollider2D : Collider2D
     private float WorldRadius(in Placement2D p) => MathF.Max(MathF.Abs(radius) * MathF.Max(p.Scale.X, p.Scale.Y), MinExtent);
 
     internal override Shape CreateShape(in Placement2D p) =>
-        new CircleShape(WorldRadius(p), 1f) { Position = Planar.ToAether(p.Center) };
+        new CircleShape(Planar.ToAether(WorldRadius(p)), 1f) { Position = Planar.ToAether(p.Center) };
 
     internal override void Reshape(Shape shape, in Placement2D p)
     {
         var circle = (CircleShape)shape;
-        circle.Radius = WorldRadius(p);
+        circle.Radius = Planar.ToAether(WorldRadius(p));
         circle.Position = Planar.ToAether(p.Center);
     }
 

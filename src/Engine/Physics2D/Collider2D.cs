@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Objects;
+using Engine.Rendering;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -12,7 +13,7 @@ namespace Engine.Physics2D;
 /// a collider on an object moved by 3D physics or a tween stays in place. A trigger reports contacts to
 /// <see cref="ITriggerBegin2D"/> components and never pushes.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IRegistered
 {
     private bool isTrigger;
     private Vector2 offset;
@@ -84,7 +85,12 @@ public abstract class Collider2D : Component
     internal long SyncedVersion = -1;
     internal int SyncedStamp = -1;
     internal Placement2D Placement;
-    internal readonly List<Collider2D> IgnoredWith = [];
+    internal readonly HashSet<Collider2D> IgnoredWith = [];
+
+    /// <summary>Inactive with its fixture kept on a switched-off body, for the next enable (see the world's registry).</summary>
+    internal bool Parked;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
 
     internal int ParameterStamp => Stamp;
 
@@ -101,6 +107,8 @@ public abstract class Collider2D : Component
     protected internal override void OnEnabled() => World.AddCollider(this);
 
     protected internal override void OnDisabled() => World.RemoveCollider(this);
+
+    protected internal override void OnDestroyed() => World.ForgetCollider(this);
 
     protected internal override void OnParentChanged()
     {

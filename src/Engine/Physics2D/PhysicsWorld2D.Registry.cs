@@ -11,28 +11,110 @@ public sealed partial class PhysicsWorld2D
     internal void AddBody(Rigidbody2D rb)
     {
         var t = rb.Transform;
+        if (rb.Body is { } existing)
+        {
+            // Back from the pool; or already back, brought in by one of its colliders.
+            if (rb.Parked) Unpark(rb, existing);
+            return;
+        }
         var body = aether.CreateBody(Planar.ToAether(t.Position), Planar.AngleZ(t.Rotation), Rigidbody2D.ToAether(rb.BodyType));
         body.Tag = rb;
         rb.Body = body;
         rb.Configure(body);
+        CountContinuous(body.IsBullet, false);
         rb.SyncedVersion = t.Version;
         bodies.Add(rb);
         Adopt(rb.GameObject, rb);
         ApplyMass(rb);
     }
 
+    /// <summary>
+    /// Takes the body out of the simulation. When its whole object goes inactive (as pooled objects do), the body and
+    /// the fixtures of its colliders stay built, switched off, for the next enable; otherwise they are removed.
+    /// </summary>
     internal void RemoveBody(Rigidbody2D rb)
     {
-        if (rb.Body is null) return;
+        if (rb.Body is null || rb.Parked) return;
+        bodies.Remove(rb);
+        if (rb.GameObject.IsGoingInactive)
+        {
+            rb.Parked = true;
+            rb.Body.Enabled = false;
+            return;
+        }
         scratch.Clear();
         scratch.AddRange(rb.Colliders);
         foreach (var c in scratch) Detach(c);
+        CountContinuous(false, rb.Body.IsBullet);
         aether.Remove(rb.Body);
         rb.Body = null;
-        bodies.Remove(rb);
         foreach (var c in scratch)
             if (c.IsRegistered && !c.GameObject.IsGoingInactive) Attach(c, FindOwner(c));
         scratch.Clear();
+    }
+
+    /// <summary>A parked body back at its transform's pose, at rest, with the component's current settings.</summary>
+    private void Unpark(Rigidbody2D rb, Body body)
+    {
+        var t = rb.Transform;
+        rb.Parked = false;
+        var position = Planar.ToAether(t.Position);
+        // Placed while switched off: the fixtures' proxies are made once, where the body now is.
+        body.SetTransformIgnoreContacts(ref position, Planar.AngleZ(t.Rotation));
+        body.BodyType = Rigidbody2D.ToAether(rb.BodyType);
+        body.LinearVelocity = default;
+        body.AngularVelocity = 0f;
+        body.ResetDynamics();
+        var wasBullet = body.IsBullet;
+        rb.Configure(body);
+        CountContinuous(body.IsBullet, wasBullet);
+        body.Enabled = true;
+        body.Awake = true;
+        rb.SyncedVersion = t.Version;
+        bodies.Add(rb);
+        unparked.Add(rb);
+        Adopt(rb.GameObject, rb);
+        ApplyMass(rb);
+    }
+
+    /// <summary>
+    /// Lets go of the fixtures of colliders that stayed parked when their body came back (switched off meanwhile):
+    /// they would otherwise collide unseen. Done before the step, once the activation that unparked the body is over.
+    /// </summary>
+    private void ReleaseStayingParked()
+    {
+        for (var i = 0; i < unparked.Count; i++)
+        {
+            var rb = unparked[i];
+            if (rb.Parked || rb.Body is null) continue;
+            scratch.Clear();
+            foreach (var c in rb.Colliders)
+                if (c.Parked) scratch.Add(c);
+            foreach (var c in scratch)
+            {
+                c.Parked = false;
+                Detach(c);
+            }
+        }
+        scratch.Clear();
+        unparked.Clear();
+    }
+
+    /// <summary>Drops a parked body for good, with the fixtures still on it (its object is destroyed).</summary>
+    internal void ForgetBody(Rigidbody2D rb)
+    {
+        if (rb.Body is not { } body || !rb.Parked) return;
+        foreach (var c in rb.Colliders)
+        {
+            c.Fixture = null;
+            c.Owner = null;
+            c.Parked = false;
+        }
+        rb.Colliders.Clear();
+        CountContinuous(false, body.IsBullet);
+        aether.Remove(body);
+        rb.Body = null;
+        rb.Parked = false;
     }
 
     /// <summary>Spreads the body's mass over its colliders by area (density = mass / total area).</summary>
@@ -47,7 +129,8 @@ public sealed partial class PhysicsWorld2D
             if (body.BodyType == BodyType.Dynamic) body.Mass = rb.Mass;
             return;
         }
-        var density = rb.Mass / area;
+        // The area is in world units; the engine measures its own.
+        var density = rb.Mass / (area * Planar.UnitScale * Planar.UnitScale);
         foreach (var c in rb.Colliders) c.Fixture!.Shape.Density = density;
         body.ResetMassData();
     }
@@ -57,16 +140,73 @@ public sealed partial class PhysicsWorld2D
         c.Id = ++nextId;
         c.IsRegistered = true;
         colliders.Add(c);
+        if (c.Parked && Resume(c)) return;
         Attach(c, FindOwner(c));
+    }
+
+    /// <summary>
+    /// Puts a parked collider's fixture back in use when it still belongs where it was parked: on its own static
+    /// body, or on its body's, which comes back in the same activation. Otherwise it lets the fixture go.
+    /// </summary>
+    private bool Resume(Collider2D c)
+    {
+        c.Parked = false;
+        // Forces a placement before the next step: the object may have been moved or resized while inactive.
+        c.SyncedVersion = -1;
+        if (c.Owner is { } owner)
+        {
+            // The collider may come back before its body when it is first on the object.
+            if (owner is { Parked: true, Enabled: true, IsDestroyed: false } && owner.GameObject.ActiveInHierarchy) AddBody(owner);
+            if (owner.Body is not null && !owner.Parked && FindOwner(c) == owner) return true;
+        }
+        else if (c.OwnBody is { } own && FindOwner(c) is null)
+        {
+            var t = c.Transform;
+            var position = Planar.ToAether(t.Position);
+            own.SetTransformIgnoreContacts(ref position, Planar.AngleZ(t.Rotation));
+            own.Enabled = true;
+            return true;
+        }
+        Detach(c);
+        return false;
     }
 
     internal void RemoveCollider(Collider2D c)
     {
         if (!c.IsRegistered) return;
         ForgetIgnores(c);
-        Detach(c);
         colliders.Remove(c);
         c.IsRegistered = false;
+        if (c.GameObject.IsGoingInactive && Park(c)) return;
+        Detach(c);
+    }
+
+    /// <summary>Keeps the fixture of a collider whose object goes inactive, switched off with its body.</summary>
+    private static bool Park(Collider2D c)
+    {
+        if (c.Owner is { } owner)
+        {
+            if (!owner.GameObject.IsGoingInactive || owner.Body is null) return false;
+        }
+        else if (c.OwnBody is { } own)
+        {
+            WakeTouching(own);
+            own.Enabled = false;
+        }
+        else
+        {
+            return false;
+        }
+        c.Parked = true;
+        return true;
+    }
+
+    /// <summary>Lets a parked collider's fixture go (the collider is destroyed while inactive).</summary>
+    internal void ForgetCollider(Collider2D c)
+    {
+        if (!c.Parked) return;
+        c.Parked = false;
+        Detach(c);
     }
 
     internal void RefreshCollider(Collider2D c)
@@ -81,11 +221,11 @@ public sealed partial class PhysicsWorld2D
         if (go != rb.GameObject)
         {
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Rigidbody2D { Body: not null }) return;
+                if (components[i] is Rigidbody2D { Body: not null, Parked: false }) return;
         }
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Collider2D { IsRegistered: true } c || c.Owner == rb) continue;
+            if (components[i] is not Collider2D { IsRegistered: true } c || (c.Owner == rb && c.Fixture is not null)) continue;
             Detach(c);
             Attach(c, rb);
         }
@@ -99,7 +239,7 @@ public sealed partial class PhysicsWorld2D
         {
             var components = t.GameObject.ComponentList;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Rigidbody2D { Body: not null } rb) return rb;
+                if (components[i] is Rigidbody2D { Body: not null, Parked: false } rb) return rb;
         }
         return null;
     }
@@ -148,13 +288,13 @@ public sealed partial class PhysicsWorld2D
         else if (c.Fixture is not null && owner?.Body is { } body)
         {
             body.Remove(c.Fixture);
-            body.Awake = true;
+            if (body.Enabled) body.Awake = true;
         }
         c.Fixture = null;
         c.Owner = null;
         if (owner is null) return;
         owner.Colliders.Remove(c);
-        ApplyMass(owner);
+        if (!owner.Parked) ApplyMass(owner);
     }
 
     /// <summary>The collider's shape placement in its body's frame; a static collider's body is its own transform.</summary>

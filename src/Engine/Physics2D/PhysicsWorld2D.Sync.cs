@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld2D
             // The engine only knows gravity on or off; a scaled gravity is added to the velocity by hand.
             if (rb.GravityScale != 1f && rb.GravityScale != 0f && body.Awake && body.BodyType == BodyType.Dynamic)
                 body.LinearVelocity += Planar.ToAether(gravity * (rb.GravityScale * dt));
-            rb.StepStartPosition = Planar.ToNumerics(body.Position);
+            rb.StepStartPosition = body.Position;
             rb.StepStartAngle = body.Rotation;
         }
 
@@ -91,9 +91,9 @@ public sealed partial class PhysicsWorld2D
             if (body.BodyType == BodyType.Static || !body.Awake || Contain(rb, body)) continue;
             var flags = rb.Constraints;
             if ((flags & RigidbodyConstraints2D.FreezePosition) != 0) Enforce(rb, body, flags);
-            var position = Planar.ToNumerics(body.Position);
             var angle = body.Rotation;
-            if (position == rb.StepStartPosition && angle == rb.StepStartAngle) continue;
+            if (body.Position == rb.StepStartPosition && angle == rb.StepStartAngle) continue;
+            var position = Planar.ToNumerics(body.Position);
             var t = rb.Transform;
             var rotate = (flags & RigidbodyConstraints2D.FreezeRotation) == 0;
             if (t.Parent is null)

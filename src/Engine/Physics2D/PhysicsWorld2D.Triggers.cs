@@ -5,15 +5,16 @@ using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Engine.Physics2D;
 
-// Trigger contacts and per-pair ignoring. Contacts that begin during the step are only recorded (the world is
-// locked then) and delivered after it. The engine itself never pairs two bodies that are both non-dynamic, so
-// triggers on static colliders are checked against other non-dynamic colliders here, after the step.
+// Trigger contacts and per-pair ignoring. The 2D engine never makes contacts for a trigger: its own sensor test
+// builds throwaway proxies for every overlapping pair on every step. Instead, before each step, every trigger asks
+// the broad phase what its shape's box overlaps and tests each candidate exactly, without allocating; pairs that
+// touch now and did not before the last step are delivered after the step (the world is locked during it).
 public sealed partial class PhysicsWorld2D
 {
     private readonly List<TriggerContact> pending = [];
     private readonly HashSet<long> ignored = [];
-    private HashSet<long> staticTouching = [];
-    private HashSet<long> staticTouchingBefore = [];
+    private HashSet<long> touching = [];
+    private HashSet<long> touchingBefore = [];
     private readonly QueryReportFixtureDelegate overlapQuery;
     private Collider2D? queryTrigger;
 
@@ -46,7 +47,8 @@ public sealed partial class PhysicsWorld2D
             a.IgnoredWith.Remove(b);
             b.IgnoredWith.Remove(a);
         }
-        Refilter(a.Fixture);
+        // Trigger pairs are tested here, not by the engine's contacts.
+        if (!a.IsTrigger && !b.IsTrigger) Refilter(a.Fixture);
     }
 
     public bool GetIgnoreCollision(Collider2D a, Collider2D b)
@@ -81,24 +83,16 @@ public sealed partial class PhysicsWorld2D
     private bool IsIgnored(Fixture a, Fixture b) =>
         ignored.Count > 0 && a.Tag is Collider2D ca && b.Tag is Collider2D cb && ignored.Contains(PairKey(ca.Id, cb.Id));
 
-    private bool OnContactFilter(Fixture a, Fixture b) => !IsIgnored(a, b);
+    private bool OnContactFilter(Fixture a, Fixture b) => !a.IsSensor && !b.IsSensor && !IsIgnored(a, b);
 
-    private bool OnBeginContact(Contact contact)
-    {
-        var fa = contact.FixtureA;
-        var fb = contact.FixtureB;
-        if (IsIgnored(fa, fb)) return false;
-        if ((fa.IsSensor || fb.IsSensor) && fa.Tag is Collider2D a && fb.Tag is Collider2D b)
-            pending.Add(new TriggerContact(a, a.Id, b, b.Id));
-        return true;
-    }
+    private bool OnBeginContact(Contact contact) => !IsIgnored(contact.FixtureA, contact.FixtureB);
 
-    private void FindStaticTriggerContacts()
+    private void FindTriggerContacts()
     {
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsTrigger || c.Fixture is not { } fixture || fixture.Body.BodyType == BodyType.Dynamic) continue;
+            if (!c.IsTrigger || c.Fixture is not { } fixture) continue;
             queryTrigger = c;
             // From the shape, not the broad phase's proxy: a static body's proxy keeps its size from before a reshape.
             fixture.Body.GetTransform(out Transform xf);
@@ -106,8 +100,8 @@ public sealed partial class PhysicsWorld2D
             aether.QueryAABB(overlapQuery, ref box);
         }
         queryTrigger = null;
-        (staticTouchingBefore, staticTouching) = (staticTouching, staticTouchingBefore);
-        staticTouching.Clear();
+        (touchingBefore, touching) = (touching, touchingBefore);
+        touching.Clear();
     }
 
     private bool OnOverlapCandidate(Fixture candidate)
@@ -115,15 +109,14 @@ public sealed partial class PhysicsWorld2D
         var trigger = queryTrigger!;
         var own = trigger.Fixture!;
         if (candidate.Tag is not Collider2D other || other == trigger || candidate.Body == own.Body) return true;
-        // Pairs with a dynamic body are the engine's own contacts.
-        if (candidate.Body.BodyType == BodyType.Dynamic) return true;
         var key = PairKey(trigger.Id, other.Id);
-        if (staticTouching.Contains(key) || ignored.Contains(key)) return true;
+        // Two triggers meet twice, once from each side.
+        if (touching.Contains(key) || ignored.Contains(key)) return true;
         own.Body.GetTransform(out Transform xfA);
         candidate.Body.GetTransform(out Transform xfB);
         if (!Overlap2D.Test(own.Shape, xfA, candidate.Shape, xfB)) return true;
-        staticTouching.Add(key);
-        if (!staticTouchingBefore.Contains(key)) pending.Add(new TriggerContact(trigger, trigger.Id, other, other.Id));
+        touching.Add(key);
+        if (!touchingBefore.Contains(key)) pending.Add(new TriggerContact(trigger, trigger.Id, other, other.Id));
         return true;
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.Time;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -19,15 +21,16 @@ public sealed partial class PhysicsWorld2D
     public const int StepOrder = 10;
 
     private readonly World aether;
-    private readonly List<Rigidbody2D> bodies = [];
-    private readonly List<Collider2D> colliders = [];
+    private readonly ComponentRegistry<Rigidbody2D> bodies = new();
+    private readonly ComponentRegistry<Collider2D> colliders = new();
     private readonly List<Collider2D> scratch = [];
+    private readonly List<Rigidbody2D> unparked = [];
     private int nextId;
 
     private PhysicsWorld2D(App app)
     {
         App = app;
-        aether = new World(new AVector2(0f, -9.81f));
+        aether = new World(Planar.ToAether(new Vector2(0f, -9.81f)));
         aether.ContactManager.BeginContact = OnBeginContact;
         aether.ContactManager.ContactFilter = OnContactFilter;
         overlapQuery = OnOverlapCandidate;
@@ -57,13 +60,36 @@ public sealed partial class PhysicsWorld2D
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Bodies in the library's world, including those kept switched off for pooled objects.</summary>
+    internal int LibraryBodyCount => aether.BodyList.Count;
+
+    private static readonly Lock ContinuousLock = new();
+    private static int continuousBodies;
+
+    // The swept-contact pass walks every contact on every step even when no body asks for it, and the switch is the
+    // library's, shared by all worlds of the process: it is on while any body anywhere is continuous.
+    static PhysicsWorld2D() => Settings.ContinuousPhysics = false;
+
+    /// <summary>Counts a body's change to or from continuous collision.</summary>
+    internal static void CountContinuous(bool now, bool before)
+    {
+        if (now == before) return;
+        lock (ContinuousLock)
+        {
+            continuousBodies += now ? 1 : -1;
+            Settings.ContinuousPhysics = continuousBodies > 0;
+        }
+    }
+
     internal void Step()
     {
         const float dt = Clock.FixedDeltaTime;
+        ReleaseStayingParked();
         BeforeStep(dt);
+        // At the poses the step starts from, as the engine's own contact update sees them.
+        FindTriggerContacts();
         aether.Step(dt);
         AfterStep();
-        FindStaticTriggerContacts();
         StepCount++;
         DispatchTriggers();
     }

@@ -3,14 +3,27 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine.Physics2D;
 
-/// <summary>Conversions between our 3D transforms and the 2D world's plane (x, y and the angle about z).</summary>
+/// <summary>
+/// Conversions between our 3D transforms and the 2D world's plane (x, y and the angle about z). The 2D engine runs
+/// in its own, larger units: it pads every bounding box by a fixed 0.1 of its units and keeps fixed skins and slops,
+/// which at our scale are as large as a ball. Lengths, positions, velocities, forces and impulses scale by
+/// <see cref="UnitScale"/>; masses, angles and times do not. Its per-step travel cap (2 of its units) limits a body
+/// to 2 / (step × scale) of ours per second, 25 at this scale, above anything a fall on a board reaches.
+/// </summary>
 internal static class Planar
 {
-    public static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
+    /// <summary>2D engine units per world unit.</summary>
+    public const float UnitScale = 4f;
 
-    public static AVector2 ToAether(Vector3 v) => new(v.X, v.Y);
+    private const float InverseScale = 1f / UnitScale;
 
-    public static Vector2 ToNumerics(AVector2 v) => new(v.X, v.Y);
+    public static AVector2 ToAether(Vector2 v) => new(v.X * UnitScale, v.Y * UnitScale);
+
+    public static AVector2 ToAether(Vector3 v) => new(v.X * UnitScale, v.Y * UnitScale);
+
+    public static float ToAether(float length) => length * UnitScale;
+
+    public static Vector2 ToNumerics(AVector2 v) => new(v.X * InverseScale, v.Y * InverseScale);
 
     /// <summary>The angle about z in radians, read from where the rotation turns the x axis.</summary>
     public static float AngleZ(Quaternion rotation)

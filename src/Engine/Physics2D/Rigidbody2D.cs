@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Objects;
+using Engine.Rendering;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Engine.Physics2D;
@@ -11,7 +12,7 @@ namespace Engine.Physics2D;
 /// by code, simulates, applies <see cref="Constraints"/>, then writes x, y and the angle about z to the transform
 /// (its z is kept).
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, IRegistered
 {
     private RigidbodyType2D bodyType;
     private float mass = 1f;
@@ -23,10 +24,20 @@ public sealed class Rigidbody2D : Component
     private float angularVelocity;
     private bool continuousCollision;
 
+    /// <summary>The simulation body; kept, switched off, while <see cref="Parked"/>.</summary>
     internal Body? Body;
+
+    /// <summary>Inactive with its body kept for the next enable, as pools expect.</summary>
+    internal bool Parked;
+
+    /// <summary>The body while it is in the simulation.</summary>
+    private Body? Sim => Parked ? null : Body;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
     internal long SyncedVersion = -1;
     internal readonly List<Collider2D> Colliders = [];
-    internal Vector2 StepStartPosition;
+    /// <summary>The body's pose before the step, in the 2D engine's units.</summary>
+    internal nkast.Aether.Physics2D.Common.Vector2 StepStartPosition;
     internal float StepStartAngle;
 
     public RigidbodyType2D BodyType
@@ -35,10 +46,10 @@ public sealed class Rigidbody2D : Component
         set
         {
             bodyType = value;
-            if (Body is null) return;
-            Body.BodyType = ToAether(value);
+            if (Sim is not { } live) return;
+            live.BodyType = ToAether(value);
             World.ApplyMass(this);
-            Body.Awake = true;
+            live.Awake = true;
         }
     }
 
@@ -57,7 +68,7 @@ public sealed class Rigidbody2D : Component
             if (!(value > 0f) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A 2D body's mass must be a positive number.");
             mass = value;
-            if (Body is not null) World.ApplyMass(this);
+            if (Sim is not null) World.ApplyMass(this);
         }
     }
 
@@ -69,7 +80,7 @@ public sealed class Rigidbody2D : Component
         {
             if (Refusal.NotFinite(this, "drag", value)) return;
             drag = Math.Max(0f, value);
-            if (Body is not null) Body.LinearDamping = drag;
+            if (Sim is { } live) live.LinearDamping = drag;
         }
     }
 
@@ -80,7 +91,7 @@ public sealed class Rigidbody2D : Component
         {
             if (Refusal.NotFinite(this, "angular drag", value)) return;
             angularDrag = Math.Max(0f, value);
-            if (Body is not null) Body.AngularDamping = angularDrag;
+            if (Sim is { } live) live.AngularDamping = angularDrag;
         }
     }
 
@@ -92,7 +103,7 @@ public sealed class Rigidbody2D : Component
         {
             if (Refusal.NotFinite(this, "gravity scale", value)) return;
             gravityScale = value;
-            if (Body is not null) Body.IgnoreGravity = value != 1f;
+            if (Sim is { } live) live.IgnoreGravity = value != 1f;
         }
     }
 
@@ -102,9 +113,9 @@ public sealed class Rigidbody2D : Component
         set
         {
             constraints = value & RigidbodyConstraints2D.FreezeAll;
-            if (Body is null) return;
-            Body.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
-            Body.Awake = true;
+            if (Sim is not { } live) return;
+            live.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+            live.Awake = true;
         }
     }
 
@@ -118,41 +129,44 @@ public sealed class Rigidbody2D : Component
         set
         {
             continuousCollision = value;
-            if (Body is not null) ApplyContinuous(Body);
+            if (Sim is not { } live) return;
+            var was = live.IsBullet;
+            ApplyContinuous(live);
+            PhysicsWorld2D.CountContinuous(live.IsBullet, was);
         }
     }
 
     /// <summary>Velocity in world units per second.</summary>
     public Vector2 Velocity
     {
-        get => Body is null ? velocity : Planar.ToNumerics(Body.LinearVelocity);
+        get => Sim is { } live ? Planar.ToNumerics(live.LinearVelocity) : velocity;
         set
         {
             if (Refusal.NotFinite(this, "velocity", value)) return;
             velocity = value;
-            if (Body is not null) Body.LinearVelocity = Planar.ToAether(value);
+            if (Sim is { } live) live.LinearVelocity = Planar.ToAether(value);
         }
     }
 
     /// <summary>Angular velocity in degrees per second, counter-clockwise positive.</summary>
     public float AngularVelocity
     {
-        get => Body is null ? angularVelocity : Body.AngularVelocity * Rotations.Rad2Deg;
+        get => Sim is { } live ? live.AngularVelocity * Rotations.Rad2Deg : angularVelocity;
         set
         {
             if (Refusal.NotFinite(this, "angular velocity", value)) return;
             angularVelocity = value;
-            if (Body is not null) Body.AngularVelocity = value * Rotations.Deg2Rad;
+            if (Sim is { } live) live.AngularVelocity = value * Rotations.Deg2Rad;
         }
     }
 
     /// <summary>The body's position in the plane (the transform's x and y after the last step).</summary>
-    public Vector2 Position => Body is null ? new Vector2(Transform.Position.X, Transform.Position.Y) : Planar.ToNumerics(Body.Position);
+    public Vector2 Position => Sim is { } live ? Planar.ToNumerics(live.Position) : new Vector2(Transform.Position.X, Transform.Position.Y);
 
     /// <summary>The body's angle about z in degrees.</summary>
-    public float Rotation => (Body?.Rotation ?? Planar.AngleZ(Transform.Rotation)) * Rotations.Rad2Deg;
+    public float Rotation => (Sim?.Rotation ?? Planar.AngleZ(Transform.Rotation)) * Rotations.Rad2Deg;
 
-    public bool IsAwake => Body?.Awake ?? false;
+    public bool IsAwake => Sim?.Awake ?? false;
 
     internal PhysicsWorld2D World => PhysicsWorld2D.Of(App);
 
@@ -160,14 +174,14 @@ public sealed class Rigidbody2D : Component
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (Refusal.NotFinite(this, "force", force)) return;
-        if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
+        if (Sim is not { } live || bodyType != RigidbodyType2D.Dynamic) return;
         switch (mode)
         {
             case ForceMode2D.Force:
-                Body.ApplyForce(Planar.ToAether(force));
+                live.ApplyForce(Planar.ToAether(force));
                 break;
             case ForceMode2D.Impulse:
-                Body.ApplyLinearImpulse(Planar.ToAether(force));
+                live.ApplyLinearImpulse(Planar.ToAether(force));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
@@ -176,12 +190,14 @@ public sealed class Rigidbody2D : Component
 
     public void WakeUp()
     {
-        if (Body is not null) Body.Awake = true;
+        if (Sim is { } live) live.Awake = true;
     }
 
     protected internal override void OnEnabled() => World.AddBody(this);
 
     protected internal override void OnDisabled() => World.RemoveBody(this);
+
+    protected internal override void OnDestroyed() => World.ForgetBody(this);
 
     /// <summary>Copies the component's settings onto a fresh simulation body.</summary>
     internal void Configure(Body body)

@@ -47,52 +47,6 @@ public sealed partial class RenderModule
 
     private readonly List<ParticleSystem> burntOut = [];
 
-    private void AddTrails(in ViewContext ctx)
-    {
-        var eye = ctx.Camera.Transform.Position;
-        var now = App.Time.Time;
-        for (var i = 0; i < Trails.Count; i++)
-        {
-            var t = Trails[i];
-            if (t.PositionCount == 0 || !ctx.Sees(t.GameObject.Layer)) continue;
-            var life = MathF.Max(t.time, 1e-4f);
-            // Newest first: the live head at the object, then the kept points back to the oldest.
-            var head = t.Transform.Position;
-            var prev = head;
-            var prevAge = 0f;
-            var prevSide = Vector3.Zero;
-            var hasPrevSide = false;
-            for (var k = t.PositionCount - 1; k >= 0; k--)
-            {
-                var p = t.GetPosition(k);
-                var age = Math.Clamp((float)(now - t.GetStamp(k)) / life, 0f, 1f);
-                var seg = prev - p;
-                if (seg.LengthSquared() < 1e-10f) continue;
-                var side = Vector3.Cross(seg, eye - p);
-                if (side.LengthSquared() < 1e-12f) continue;
-                side = Vector3.Normalize(side);
-                if (!hasPrevSide)
-                {
-                    prevSide = side;
-                    hasPrevSide = true;
-                }
-                var wPrev = float.Lerp(t.startWidth, t.endWidth, prevAge) * 0.5f;
-                var wCur = float.Lerp(t.startWidth, t.endWidth, age) * 0.5f;
-                var cPrev = Color.Lerp(t.startColor, t.endColor, prevAge);
-                var cCur = Color.Lerp(t.startColor, t.endColor, age);
-                var a = new WorldVertex(prev + prevSide * wPrev, cPrev);
-                var b = new WorldVertex(prev - prevSide * wPrev, cPrev);
-                var c = new WorldVertex(p + side * wCur, cCur);
-                var d = new WorldVertex(p - side * wCur, cCur);
-                DrawList.AddTriangle(a, c, b);
-                DrawList.AddTriangle(b, c, d);
-                prev = p;
-                prevAge = age;
-                prevSide = side;
-            }
-        }
-    }
-
     private void AddParticles(in ViewContext ctx)
     {
         var rotation = ctx.Camera.Transform.Rotation;

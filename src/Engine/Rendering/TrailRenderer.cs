@@ -7,8 +7,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// Leaves a camera-facing ribbon behind its object: a point is dropped whenever the object has moved
 /// <see cref="minVertexDistance"/> and lives <see cref="time"/> seconds of game time. The ribbon runs from
-/// <see cref="startColor"/> and <see cref="startWidth"/> at the object to the end values at its oldest point.
-/// Enabling the component clears it, so a pooled object does not streak from where it was last.
+/// <see cref="startColor"/> and <see cref="startWidth"/> at the object to the end values at its oldest point,
+/// with a round head at the object. <see cref="maxLength"/> cuts it short behind a fast object, where the end
+/// values are reached. Enabling the component clears it, so a pooled object does not streak from where it was last.
 /// </summary>
 public sealed class TrailRenderer : Renderer, IRegistered
 {
@@ -20,6 +21,12 @@ public sealed class TrailRenderer : Renderer, IRegistered
     public Color startColor = Color.White;
     public Color endColor = Color.White.WithAlpha(0f);
     public float minVertexDistance = 0.05f;
+
+    /// <summary>Whether the ribbon also fades to transparent towards its tail, whatever its end colour's alpha.</summary>
+    public bool fadeOut;
+
+    /// <summary>The longest the ribbon runs behind the object, in world units; 0 for no limit but <see cref="time"/>.</summary>
+    public float maxLength;
 
     /// <summary>When off, no new points are added; the ribbon fades away.</summary>
     public bool emitting = true;
@@ -43,7 +50,7 @@ public sealed class TrailRenderer : Renderer, IRegistered
         {
             var b = new Bounds(Transform.Position, default);
             for (var i = 0; i < PositionCount; i++) b = b.Encapsulate(GetPosition(i));
-            return b;
+            return new Bounds(b.Center, b.Extents + new Vector3(MathF.Max(startWidth, endWidth) * 0.5f));
         }
     }
 

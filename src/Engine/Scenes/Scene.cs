@@ -5,7 +5,7 @@ namespace Engine.Scenes;
 /// <summary>A loaded (or loading) scene: a name, a path, a build index and its root objects in order.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> roots = [];
+    private readonly OrderedRefList<GameObject> roots = new();
 
     internal Scene(string name, string path, int buildIndex, int handle)
     {
@@ -30,13 +30,19 @@ public sealed class Scene
 
     public int RootCount => roots.Count;
 
-    internal List<GameObject> RootList => roots;
+    internal OrderedRefList<GameObject> RootList => roots;
 
-    public GameObject[] GetRootGameObjects() => [.. roots.Where(r => !r.IsDestroyed)];
+    public GameObject[] GetRootGameObjects()
+    {
+        var live = new List<GameObject>(roots.Count);
+        foreach (var r in roots)
+            if (!r.IsDestroyed) live.Add(r);
+        return [.. live];
+    }
 
     internal void AddRoot(GameObject go)
     {
-        if (!roots.Contains(go)) roots.Add(go);
+        roots.Add(go);
         go.Scene = this;
     }
 

@@ -6,8 +6,9 @@ using Engine.Objects;
 namespace Engine.Time;
 
 /// <summary>
-/// Delayed calls of a component's parameterless method by name, in game time. They die with the component
-/// and are checked once per frame, after the routines.
+/// Delayed calls of a component's parameterless method by name (or of a delegate it owns), in game time. They die
+/// with the component and are checked once per frame, after the routines. Entries are reused, so a steady stream of
+/// delayed calls allocates nothing.
 /// </summary>
 public sealed class InvokeScheduler
 {
@@ -16,14 +17,20 @@ public sealed class InvokeScheduler
     private readonly Clock clock;
     private readonly List<Entry> entries = [];
     private readonly List<Entry> due = [];
+    private readonly Stack<Entry> spare = [];
+    private bool ticking;
 
     internal InvokeScheduler(Clock clock) => this.clock = clock;
 
     private sealed class Entry
     {
-        public required Component Target;
-        public required string Method;
-        public required MethodInfo Info;
+        public Component Target = null!;
+
+        /// <summary>The method's name; null for a delegate.</summary>
+        public string? Method;
+
+        public MethodInfo? Info;
+        public Action? Action;
         public double DueTime;
         public float Repeat;
         public bool Cancelled;
@@ -39,21 +46,40 @@ public sealed class InvokeScheduler
             Log.Warning($"Invoke: '{target.GetType().Name}' has no parameterless method '{methodName}'.");
             return;
         }
-        entries.Add(new Entry
-        {
-            Target = target,
-            Method = methodName,
-            Info = info,
-            DueTime = clock.Time + Math.Max(0f, delay),
-            Repeat = repeatRate,
-        });
+        Add(target, methodName, info, null, delay, repeatRate);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time unless
+    /// <paramref name="owner"/> is destroyed first; <c>CancelInvoke()</c> without a name cancels it too. Pass a
+    /// delegate made once, not a new lambda per call, to keep the call free of allocations.
+    /// </summary>
+    public void Schedule(Component owner, Action action, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(action);
+        Add(owner, null, null, action, delay, -1f);
+    }
+
+    private void Add(Component target, string? method, MethodInfo? info, Action? action, float delay, float repeatRate)
+    {
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.Target = target;
+        e.Method = method;
+        e.Info = info;
+        e.Action = action;
+        e.DueTime = clock.Time + Math.Max(0f, delay);
+        e.Repeat = repeatRate;
+        e.Cancelled = false;
+        entries.Add(e);
     }
 
     internal void Cancel(Component target, string? methodName)
     {
         foreach (var e in entries)
             if (ReferenceEquals(e.Target, target) && (methodName is null || e.Method == methodName)) e.Cancelled = true;
-        entries.RemoveAll(static e => e.Cancelled);
+        // While ticking, the due list still holds entries: they are dropped (and reused) once it is done.
+        if (!ticking) Compact();
     }
 
     internal bool IsPending(Component target, string? methodName) =>
@@ -64,6 +90,7 @@ public sealed class InvokeScheduler
         if (entries.Count == 0) return;
         foreach (var e in entries)
             if (!e.Cancelled && e.DueTime <= clock.Time) due.Add(e);
+        ticking = true;
         foreach (var e in due)
         {
             if (e.Cancelled) continue;
@@ -74,10 +101,37 @@ public sealed class InvokeScheduler
             }
             if (e.Repeat > 0f) e.DueTime += e.Repeat;
             else e.Cancelled = true;
-            try { e.Info.Invoke(e.Target, null); }
+            if (e.Action is { } action)
+            {
+                try { action(); }
+                catch (Exception ex) { Log.Exception(ex, $"{action.Method.Name} of {e.Target}"); }
+                continue;
+            }
+            try { e.Info!.Invoke(e.Target, null); }
             catch (TargetInvocationException tie) { Log.Exception(tie.InnerException ?? tie, $"{e.Method} of {e.Target}"); }
         }
         due.Clear();
-        entries.RemoveAll(static e => e.Cancelled || e.Target.IsDestroyed);
+        ticking = false;
+        Compact();
+    }
+
+    /// <summary>Drops cancelled entries and those of destroyed components, keeping the order, and keeps them for reuse.</summary>
+    private void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled || e.Target.IsDestroyed)
+            {
+                e.Target = null!;
+                e.Info = null;
+                e.Action = null;
+                spare.Push(e);
+                continue;
+            }
+            entries[kept++] = e;
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
     }
 }

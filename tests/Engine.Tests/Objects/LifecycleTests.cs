@@ -287,6 +287,34 @@ public class LifecycleTests
         Assert.Same(a, GameObject.FindWithTag("Ball"));
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void Siblings_AfterDestroysMovesAndReparents_KeepTheirOrder(int count)
+    {
+        var app = new App();
+        var parent = new GameObject("p").Transform;
+        var kids = Enumerable.Range(0, count).Select(i => new GameObject($"k{i}")).ToList();
+        foreach (var k in kids) k.Transform.SetParent(parent);
+        var roots = Enumerable.Range(0, count).Select(i => new GameObject($"r{i}")).ToList();
+
+        EngineObject.DestroyImmediate(kids[1]);
+        EngineObject.Destroy(kids[3]);
+        EngineObject.DestroyImmediate(roots[0]);
+        app.Step(1 / 60f);
+        kids[4].Transform.SetSiblingIndex(0);
+        kids[0].Transform.SetAsLastSibling();
+        kids[2].Transform.SetParent(null);
+        roots[1].Transform.SetParent(parent);
+
+        var expected = new[] { kids[4] }.Concat(kids.Skip(5)).Append(kids[0]).Append(roots[1]).Select(k => k.Name).ToList();
+        Assert.Equal(expected, Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).Name));
+        Assert.Equal(expected.Count - 1, roots[1].Transform.GetSiblingIndex());
+        var sceneRoots = app.Scenes.ActiveScene.GetRootGameObjects().Select(r => r.Name).ToList();
+        Assert.Equal(["p", .. roots.Skip(2).Select(r => r.Name), "k2"], sceneRoots);
+        Assert.Equal(sceneRoots.Count - 1, kids[2].Transform.GetSiblingIndex());
+    }
+
     [Fact]
     public void SetParent_WorldPositionStays_KeepsWorldPose()
     {

@@ -228,9 +228,11 @@ public class Rigidbody2DTests
         var ball = Scene2D.Ball("bullet", new Vector2(0f, 3.1f), radius: 0.05f);
         var rb = ball.GetComponent<Rigidbody2D>()!;
         rb.ContinuousCollision = continuous;
-        rb.Velocity = new Vector2(0f, -100f);
+        // Just under the 2D engine's per-step travel cap (25 units a second here): half a unit per step, far more
+        // than the wall and the ball are thick.
+        rb.Velocity = new Vector2(0f, -24f);
 
-        app.Run(5);
+        app.Run(10);
 
         Assert.Equal(tunnels, ball.Transform.Position.Y < 0f);
     }

@@ -123,6 +123,54 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Build_TrailWithMaxLengthAndFadeOut_EndsThereTransparentWithARoundHead()
+    {
+        var s = new Scene();
+        var ball = new GameObject(s.App, "Ball", ui: false);
+        var trail = ball.AddComponent<TrailRenderer>();
+        trail.time = 10f;
+        trail.maxLength = 0.3f;
+        trail.startWidth = 0.2f;
+        trail.endWidth = 0f;
+        trail.startColor = Color.Red;
+        trail.endColor = Color.Red;
+        trail.fadeOut = true;
+        // Falling 0.1 a frame: ten points over a unit, of which the ribbon shows the last 0.3.
+        for (var i = 0; i < 10; i++)
+        {
+            ball.Transform.Position = new Vector3(0f, -0.1f * i, 0f);
+            s.App.Step(1f / 60f);
+        }
+
+        var head = ball.Transform.Position;
+        var vertices = s.List.Vertices.ToArray();
+        Assert.NotEmpty(vertices);
+        Assert.All(vertices, v => Assert.InRange(v.Position.Y - head.Y, -0.1f - 1e-4f, 0.3f + 1e-4f));
+        var tail = vertices.Where(v => v.Position.Y - head.Y > 0.3f - 1e-4f).ToArray();
+        Assert.NotEmpty(tail);
+        Assert.All(tail, v => Assert.Equal(0f, v.Color.A, 3));
+        // The head: half a disc of the start width ahead of the object, in the start colour.
+        Assert.Contains(vertices, v => MathF.Abs(v.Position.Y - head.Y + 0.1f) < 1e-4f && v.Color == Color.Red);
+    }
+
+    [Fact]
+    public void Build_TrailOutsideTheView_AddsNoTriangles()
+    {
+        var s = new Scene();
+        var ball = new GameObject(s.App, "Ball", ui: false);
+        var trail = ball.AddComponent<TrailRenderer>();
+        trail.time = 10f;
+        for (var i = 0; i < 5; i++)
+        {
+            ball.Transform.Position = new Vector3(500f + i * 0.5f, 0, 0);
+            s.App.Step(1f / 60f);
+        }
+
+        Assert.Equal(5, trail.PositionCount);
+        Assert.Equal(0, s.List.Views[0].VertexCount);
+    }
+
+    [Fact]
     public void Build_SpriteTrailAndBurst_AddTransparentQuadAndImmediateTriangles()
     {
         var s = new Scene();
@@ -149,9 +197,9 @@ public class DrawListTests
         Assert.Equal(sprite.color, quad.Color);
         Assert.Equal(5, trail.PositionCount);
         Assert.Equal(3, burst.ParticleCount);
-        // Four ribbon segments of two triangles, three discs of six.
-        // Four trail segments of two triangles; three particles of twelve sides, each a core triangle and a two-triangle rim.
-        Assert.Equal((4 * 2 + 3 * 12 * 3) * 3, view.VertexCount);
+        // Four ribbon segments of two triangles and its round head of six; three particles of twelve sides, each a
+        // core triangle and a two-triangle rim.
+        Assert.Equal((4 * 2 + 6 + 3 * 12 * 3) * 3, view.VertexCount);
         Assert.Contains(s.List.Vertices.ToArray(), v => v.Color.R == 1f && v.Color.G == 0f);
 
         trail.Enabled = false;

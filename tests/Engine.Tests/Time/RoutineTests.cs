@@ -140,6 +140,49 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ScheduleDelegate_RunsOnce_CancelInvokeAndDestroyStopIt()
+    {
+        var app = new App();
+        var t = new GameObject("t").AddComponent<Timed>();
+        Action fire = t.Fire;
+        app.Invokes.Schedule(t, fire, 0.1f);
+        app.StepSeconds(0.05f);
+        Assert.Equal(0, t.Calls);
+        app.StepSeconds(0.2f);
+        Assert.Equal(1, t.Calls);
+
+        app.Invokes.Schedule(t, fire, 0.1f);
+        t.CancelInvoke();
+        app.Invokes.Schedule(t, fire, 0.1f);
+        EngineObject.DestroyImmediate(t);
+        app.StepSeconds(0.2f);
+        Assert.Equal(1, t.Calls);
+    }
+
+    [Fact]
+    public void Invoke_CancelledByAnEarlierCallOfTheSameFrame_StaysCancelledWhenItsEntryIsReused()
+    {
+        var app = new App();
+        var go = new GameObject("t");
+        var first = go.AddComponent<Timed>();
+        var second = go.AddComponent<Timed>();
+        var late = go.AddComponent<Timed>();
+        // Both fall due in the same frame; the first cancels the second and schedules a new call at once.
+        app.Invokes.Schedule(first, () =>
+        {
+            first.Fire();
+            second.CancelInvoke();
+            app.Invokes.Schedule(late, late.Fire, 1f);
+        }, 0.1f);
+        app.Invokes.Schedule(second, second.Fire, 0.1f);
+        app.StepSeconds(0.2f);
+
+        Assert.Equal((1, 0, 0), (first.Calls, second.Calls, late.Calls));
+        app.StepSeconds(1.1f);
+        Assert.Equal(1, late.Calls);
+    }
+
+    [Fact]
     public void MainThreadQueue_RunsWorkQueuedBeforePass_LaterWorkWaits()
     {
         var app = new App();

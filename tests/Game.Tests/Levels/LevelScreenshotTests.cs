@@ -105,12 +105,15 @@ public sealed class LevelScreenshotTests
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
         using var game = new GameProcess();
-        // The win script frees the bar's right end at frame 220; at 290 the balls are on their way to the lens.
+        // The win script frees the bar's right end at frame 220; at 290 the balls are on their way down to the lens.
         var image = Shoot(game, 1, 290);
 
         var coloured = Count(image, 0.05f, 2.4f, -0.3f, 2.2f, Saturated);
-        // Four balls alone cover about 700 pixels of this window; their trails at least as many again.
-        Assert.True(coloured > 1200, $"{coloured} coloured pixels between the bar and the lens: the trails are missing");
+        var washed = Count(image, 0.05f, 2.4f, -0.3f, 2.2f, Washed);
+        // One ball covers about 175 pixels of this window. The short trails fade out behind them: their translucent
+        // pixels are the only ones of a ball's hue blended with the board there (none without trails).
+        Assert.True(coloured > 175, $"{coloured} coloured pixels between the bar and the lens: the balls are missing");
+        Assert.True(washed > 40, $"{washed} translucent ball-coloured pixels between the bar and the lens: the trails are missing");
     }
 
     [DisplayFact]
@@ -181,6 +184,14 @@ public sealed class LevelScreenshotTests
         Assert.True(code == 0 && File.Exists(shot), $"exit {code}, no screenshot at {shot}\nstdout:\n{output}\nstderr:\n{error}");
         Assert.Contains($"Initalized Level: {GameLevels.Scene(level)}", output, StringComparison.Ordinal);
         return PngImage.Read(shot);
+    }
+
+    /// <summary>A ball's colour washed out over the light board: what a translucent trail leaves, and no ball is.</summary>
+    private static bool Washed(uint rgba)
+    {
+        int r = (int)(rgba >> 24), g = (int)(rgba >> 16 & 0xFF), b = (int)(rgba >> 8 & 0xFF);
+        var s = Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b));
+        return s >= 60 && Math.Min(r, Math.Min(g, b)) >= 120;
     }
 
     private static bool Saturated(uint rgba)

@@ -19,6 +19,9 @@ public class BallController : Component
     public const float BrakeTime = 0.06f;
 
     private Rigidbody2D? body;
+    private readonly Action decreaseDrag;
+
+    public BallController() => decreaseDrag = DecreaseDrag;
 
     private Rigidbody2D? Body => body != null ? body : body = GetComponent<Rigidbody2D>();
 
@@ -50,7 +53,7 @@ public class BallController : Component
             rb.Drag = BrakeDrag;
             rb.Velocity = new Vector2(tempvelo.X, tempvelo.Y);
         }
-        Invoke(nameof(DecreaseDrag), BrakeTime);
+        App.Invokes.Schedule(this, decreaseDrag, BrakeTime);
     }
 
     public void DecreaseDrag()

@@ -1,0 +1,23 @@
+using Bench.Core;
+using Engine;
+
+namespace Bench.Physics;
+
+/// <summary>
+/// The bare-library peer of a gameplay ball run of the same size: <see cref="BareBallRun"/> stepped on the app's
+/// fixed steps in an otherwise empty app, so its rows read against the gameplay rows frame for frame.
+/// </summary>
+public abstract class BareBallRunScenario : IFrameScenario
+{
+    public abstract int Balls { get; }
+
+    public string Name => $"bare Aether ball run, {Balls} balls";
+
+    public App Create()
+    {
+        var app = new App();
+        var run = new BareBallRun(Balls);
+        app.AddSystem(FramePhase.FixedStep, 0, _ => run.Step());
+        return app;
+    }
+}
