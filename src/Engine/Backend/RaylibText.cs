@@ -160,6 +160,14 @@ internal sealed class RaylibText : IDisposable
         return [.. list];
     }
 
+    /// <summary>Rasterises the faces of <paramref name="font"/> text uses most and draws a glyph of each, ahead of need.</summary>
+    public void Prepare(EngineFont font)
+    {
+        foreach (var style in (ReadOnlySpan<FontStyle>)[FontStyle.Normal, FontStyle.Bold])
+            if (FaceFor(font, style) is { } face)
+                Raylib.DrawTextEx(face.Font, "A", Vector2.Zero, 8f, 0f, Color.White);
+    }
+
     public void Dispose()
     {
         foreach (var face in byPath.Values)
