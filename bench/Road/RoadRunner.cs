@@ -5,7 +5,7 @@ namespace Bench.Road;
 /// <summary>
 /// <c>--road [RUNS]</c>: how long a player waits. Times, over RUNS runs of the built game as a child process (default
 /// 5), the span from process start to the first frame that takes the start page's tap, headless and, when an X
-/// display is at hand, in a window; then boots the game in-process headless and times each level load of one
+/// display is at hand, in a window, against a bare window's first frame (BareWindow.dll) in the same run; then boots the game in-process headless and times each level load of one
 /// cycle through the level configuration, the first included.
 /// </summary>
 public static class RoadRunner
@@ -25,9 +25,25 @@ public static class RoadRunner
         Console.WriteLine($"road benchmark: process start to the first frame that takes a tap, {runs} runs each");
         Report("headless", FirstTapTimer.Measure(headless: true, runs));
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
             Console.WriteLine("windowed: skipped, no X display (DISPLAY is unset; run under xvfb-run -a)");
+        }
         else
-            Report("windowed", FirstTapTimer.Measure(headless: false, runs));
+        {
+            // Interleaved, so both see the same machine load.
+            var game = new List<double>(runs);
+            var bare = new List<double>(runs);
+            for (var i = 0; i < runs; i++)
+            {
+                bare.AddRange(BareWindowTimer.Measure(1));
+                game.AddRange(FirstTapTimer.Measure(headless: false, 1));
+            }
+            var gameMedian = Report("windowed", game);
+            var bareMedian = Report("bare window (first frame)", bare);
+            if (gameMedian > 0 && bareMedian > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"windowed / bare window: {gameMedian / bareMedian:0.00}x (medians; the target is 2x or less)"));
+        }
 
         var loads = LevelLoadTimer.Measure();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -39,15 +55,17 @@ public static class RoadRunner
         return 0;
     }
 
-    private static void Report(string mode, IReadOnlyList<double> millis)
+    /// <summary>Prints a row of medians; returns the median, or 0 when no run gave a time.</summary>
+    private static double Report(string mode, IReadOnlyList<double> millis)
     {
         if (millis.Count == 0)
         {
             Console.WriteLine($"{mode}: no run took a tap (see the messages above)");
-            return;
+            return 0;
         }
         var sorted = millis.Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{mode,-9} median {sorted[sorted.Length / 2],8:0.0} ms  min {sorted[0],8:0.0} ms  max {sorted[^1],8:0.0} ms  ({sorted.Length} runs)"));
+        return sorted[sorted.Length / 2];
     }
 }

@@ -142,13 +142,49 @@ internal sealed class RaylibText : IDisposable
             }
             else
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                font.Texture = WithMipmaps(font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 face = new Face(font, fallback);
             }
         }
         byPath[key] = face;
         return face;
+    }
+
+    // The atlas comes back from the GPU once and goes up again with levels made on the CPU (see MipChain).
+    private static unsafe Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            var channels = image.Format switch
+            {
+                PixelFormat.UncompressedGrayscale => 1,
+                PixelFormat.UncompressedGrayAlpha => 2,
+                PixelFormat.UncompressedR8G8B8 => 3,
+                PixelFormat.UncompressedR8G8B8A8 => 4,
+                _ => 0,
+            };
+            if (channels == 0 || image.Data == null)
+            {
+                Raylib.GenTextureMipmaps(ref atlas);
+                return atlas;
+            }
+            var level0 = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels);
+            var levels = MipChain.Build(level0, image.Width, image.Height, channels, out var count);
+            fixed (byte* p = levels)
+            {
+                var mipped = Raylib.LoadTextureFromImage(new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = count, Format = image.Format });
+                if (mipped.Id == 0)
+                {
+                    Raylib.GenTextureMipmaps(ref atlas);
+                    return atlas;
+                }
+                Raylib.UnloadTexture(atlas);
+                return mipped;
+            }
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     private static int[] Codepoints()
@@ -158,6 +194,14 @@ internal sealed class RaylibText : IDisposable
         for (var c = 160; c <= 255; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);
         return [.. list];
+    }
+
+    /// <summary>Rasterises the faces of <paramref name="font"/> text uses most and draws a glyph of each, ahead of need.</summary>
+    public void Prepare(EngineFont font)
+    {
+        foreach (var style in (ReadOnlySpan<FontStyle>)[FontStyle.Normal, FontStyle.Bold])
+            if (FaceFor(font, style) is { } face)
+                Raylib.DrawTextEx(face.Font, "A", Vector2.Zero, 8f, 0f, Color.White);
     }
 
     public void Dispose()

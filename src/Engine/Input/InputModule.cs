@@ -16,6 +16,9 @@ public sealed class InputModule
 
     public InputState State { get; } = new();
 
+    /// <summary>What fills the state each frame; null feeds nothing.</summary>
+    public IInputSource? Source => source;
+
     public void SetSource(IInputSource? newSource) => source = newSource;
 
     private void Poll(App app)

@@ -6,7 +6,8 @@ namespace Engine.Storage;
 /// <summary>
 /// Replaces a file's content so that a crash at any instant leaves either the old content or the new: write a
 /// temporary file, flush it to disk, rename it over the file, sync the folder. The content it replaces is kept as a
-/// backup the same way. A file that is a symbolic link keeps being one: the link's target is what gets replaced.
+/// backup the same way when it can be (one that cannot be written is logged, and the file is saved anyway). A file
+/// that is a symbolic link keeps being one: the link's target is what gets replaced.
 /// A failure keeps the old file, is logged the first time and again once writing works, and returns false.
 /// </summary>
 internal sealed class DurableFileWriter
@@ -19,6 +20,8 @@ internal sealed class DurableFileWriter
     private readonly string tempSuffix;
     private bool failureLogged;
     private bool failing;
+    private bool backupFailureLogged;
+    private bool backupFailing;
 
     public DurableFileWriter(string path, string backupPath)
     {
@@ -38,7 +41,6 @@ internal sealed class DurableFileWriter
     public bool Write(byte[] bytes)
     {
         string? temp = null;
-        string? backupTemp = null;
         try
         {
             var target = Target();
@@ -48,13 +50,7 @@ internal sealed class DurableFileWriter
             WriteFlushed(temp, bytes);
             AfterTempWritten?.Invoke();
             var backupFolder = System.IO.Path.GetDirectoryName(backupPath)!;
-            if (LastGoodBytes is not null && File.Exists(target))
-            {
-                backupTemp = backupPath + tempSuffix;
-                WriteFlushed(backupTemp, LastGoodBytes);
-                File.Move(backupTemp, backupPath, overwrite: true);
-                backupTemp = null;
-            }
+            if (LastGoodBytes is not null && File.Exists(target)) KeepBackup(LastGoodBytes);
             // The one step that changes what the file holds; a rename is all-or-nothing.
             File.Move(temp, target, overwrite: true);
             temp = null;
@@ -72,8 +68,29 @@ internal sealed class DurableFileWriter
             failureLogged = true;
             failing = true;
             if (temp is not null) TryDelete(temp);
-            if (backupTemp is not null) TryDelete(backupTemp);
             return false;
+        }
+    }
+
+    // The backup only guards against a bad main file: one that cannot be written (a folder in its place, a full
+    // disk) must not stop the save itself, which is atomic on its own. Logged once, and once when it works again.
+    private void KeepBackup(byte[] previous)
+    {
+        var backupTemp = backupPath + tempSuffix;
+        try
+        {
+            WriteFlushed(backupTemp, previous);
+            File.Move(backupTemp, backupPath, overwrite: true);
+            if (backupFailing) Log.Line($"preferences: keeping the backup '{backupPath}' works again");
+            backupFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(backupTemp);
+            if (!backupFailureLogged)
+                Log.Error($"preferences: could not keep the backup '{backupPath}' ({e.Message}); '{path}' is still saved, without a backup");
+            backupFailureLogged = true;
+            backupFailing = true;
         }
     }
 

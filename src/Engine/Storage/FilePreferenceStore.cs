@@ -161,6 +161,12 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         content = null;
         bytes = null;
         problem = null;
+        // A folder holds no saved values to keep intact: read it as no file, so it neither stops saving nor is moved.
+        if (Directory.Exists(file))
+        {
+            Log.Warning($"preferences: '{file}' is a folder, not a save file; it is left alone and read as missing");
+            return ReadResult.Missing;
+        }
         try
         {
             bytes = File.ReadAllBytes(file);

@@ -128,7 +128,14 @@ internal static class PreferenceFileFormat
 
     private static string? ReadInt(JsonElement value, string key, PreferenceData data)
     {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number)) return "a whole number in the 32-bit range";
+        if (value.ValueKind != JsonValueKind.Number) return "a whole number in the 32-bit range";
+        if (!value.TryGetInt32(out var number))
+        {
+            // Other writers may spell a whole number 3.0 or 1e3; it is the same value, and dropping it would lose it.
+            if (!value.TryGetDouble(out var whole) || whole != Math.Floor(whole) || whole < int.MinValue || whole > int.MaxValue)
+                return "a whole number in the 32-bit range";
+            number = (int)whole;
+        }
         data.Ints.Add(key, number);
         return null;
     }

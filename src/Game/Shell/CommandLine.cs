@@ -19,7 +19,8 @@ internal static class CommandLine
           --frames N               stop after N frames and exit 0
           --input FILE             scripted input, one event a line: FRAME key K | FRAME down X Y |
                                    FRAME move X Y | FRAME up X Y (logical 1080 x 1920 units, origin top-left,
-                                   frames count from 1); '#' starts a comment
+                                   frames count from 1); '#' starts a comment. In a window without
+                                   --screenshot, events of frames 1-5 are dropped (they run unseen)
           --prefs FILE             the preference file (default $XDG_DATA_HOME/ScrewPlateGame/prefs.json)
           --log FILE               the log file (default $XDG_STATE_HOME/ScrewPlateGame/game.log)
           --seed N                 seed of the shared random source (default: a fresh seed, logged)

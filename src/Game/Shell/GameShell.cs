@@ -80,7 +80,7 @@ internal static class GameShell
             }
             else
             {
-                ok = WindowRunner.Run(app, options, () => Boot(boot, context), NotifyQuit);
+                ok = WindowRunner.Run(app, options, context.AssetsRoot, () => Boot(boot, context), NotifyQuit);
             }
             Log.Line($"stopped after {app.Time.FrameCount} frames");
             return ok && fault.Error is null ? ExitOk : ExitFailed;

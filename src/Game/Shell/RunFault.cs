@@ -12,7 +12,6 @@ namespace Game.Shell;
 internal sealed class RunFault : IDisposable
 {
     private readonly App app;
-    private readonly int thread = Environment.CurrentManagedThreadId;
 
     public RunFault(App app)
     {
@@ -28,8 +27,8 @@ internal sealed class RunFault : IDisposable
 
     private void OnException(Exception exception)
     {
-        // The log is process-wide; only this run's own frame thread speaks for it.
-        if (Environment.CurrentManagedThreadId != thread) return;
+        // The log is process-wide; only a thread stepping this run's app speaks for it.
+        if (!ReferenceEquals(App.CurrentOrNull, app)) return;
         if (Log.FindDataFileError(exception) is { } data) Fail(data.Message);
     }
 

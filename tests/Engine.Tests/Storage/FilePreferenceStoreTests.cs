@@ -246,6 +246,30 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Set_BackupPathIsAFolder_StillSavesTheFileAndLeavesTheFolder()
+    {
+        // A folder where the backup goes: read as no backup at load, and each save keeps no backup but still lands.
+        Directory.CreateDirectory(path + ".bak");
+        var capture = new CaptureLogSink();
+
+        using (Log.CaptureThread(capture))
+        {
+            var store = new FilePreferenceStore(path);
+            store.SetInt("Level", 1);
+            Assert.True(store.Flush());
+            store.SetInt("Level", 2);
+            Assert.True(store.Flush());
+            store.SetInt("Level", 3);
+            Assert.True(store.Flush());
+        }
+
+        Assert.Equal(3, new FilePreferenceStore(path).GetInt("Level"));
+        Assert.True(Directory.Exists(path + ".bak"));
+        Assert.Single(capture.Lines, l => l.StartsWith("Error: preferences: could not keep the backup", StringComparison.Ordinal));
+        Assert.DoesNotContain(capture.Lines, l => l.Contains("will not be saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Flush_AfterAFailedWriteWithNoNewChange_TriesAgain()
     {
         var store = new FilePreferenceStore(path);

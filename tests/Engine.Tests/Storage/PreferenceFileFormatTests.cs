@@ -21,6 +21,8 @@ public sealed class PreferenceFileFormatTests
     [Theory]
     [InlineData("\"int\":{\"Level\":1.5}", "\"int\".\"Level\" dropped: it is 1.5; expected a whole number")]
     [InlineData("\"int\":{\"Level\":3000000000}", "\"int\".\"Level\" dropped: it is 3000000000; expected a whole number in the 32-bit range")]
+    [InlineData("\"int\":{\"Level\":2147483648.0}", "\"int\".\"Level\" dropped: it is 2147483648.0; expected a whole number in the 32-bit range")]
+    [InlineData("\"int\":{\"Level\":1e10}", "\"int\".\"Level\" dropped: it is 1e10; expected a whole number in the 32-bit range")]
     [InlineData("\"int\":{\"Level\":null}", "\"int\".\"Level\" dropped: it is null")]
     [InlineData("\"int\":[]", "\"int\" is an array, not an object")]
     [InlineData("\"float\":{\"p\":\"1.5\"}", "\"float\".\"p\" dropped: it is \"1.5\"; expected a number, or \"NaN\"")]
@@ -61,5 +63,19 @@ public sealed class PreferenceFileFormatTests
         b.Ints["b"] = 1;
 
         Assert.Equal(PreferenceFileFormat.Write(a), PreferenceFileFormat.Write(b));
+    }
+
+    [Theory]
+    [InlineData("3.0", 3)]
+    [InlineData("1e3", 1000)]
+    [InlineData("-0.0", 0)]
+    [InlineData("2147483647.0", int.MaxValue)]
+    [InlineData("-2.147483648E9", int.MinValue)]
+    public void Read_WholeNumberSpelledAsAFraction_KeepsItsValue(string spelled, int expected)
+    {
+        var content = PreferenceFileFormat.Read(Encoding.UTF8.GetBytes("{\"int\":{\"Currency0\":" + spelled + "}}"));
+
+        Assert.Empty(content.Dropped);
+        Assert.Equal(expected, content.Data.Ints["Currency0"]);
     }
 }

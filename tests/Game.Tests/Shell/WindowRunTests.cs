@@ -52,4 +52,25 @@ public sealed class WindowRunTests
         Assert.Contains("stopped after 8 frames", output, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", output + error, StringComparison.Ordinal);
     }
+
+    [DisplayFact]
+    public void Window_NoScreenshots_BootsWhileTheWindowOpensThenTakesTheStartTap()
+    {
+        using var game = new GameProcess();
+        // Taps on the first frames, which run before the window shows, and one well after: only the last may count.
+        var script = Path.Combine(game.Folder, "taps.txt");
+        File.WriteAllText(script, "1 down 540 960\n2 up 540 960\n3 key W\n100 down 540 960\n101 up 540 960\n");
+        var prefs = Path.Combine(game.Folder, "saves", "prefs.json");
+
+        var (code, output, error) = game.Run("--frames", "140", "--input", script, "--prefs", prefs);
+
+        Assert.True(code == 0, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        var analytics = Path.Combine(game.Folder, "saves", "analytics.jsonl");
+        Assert.True(File.Exists(analytics), $"the start tap was not taken: no level report\nstdout:\n{output}");
+        var reports = File.ReadAllLines(analytics).Where(l => l.Length > 0).ToArray();
+        Assert.Single(reports, r => r.Contains("\"event\":\"started\"", StringComparison.Ordinal));
+        // The W of frame 3 (win at once) was dropped with the other unseen frames' events.
+        Assert.DoesNotContain(reports, r => r.Contains("\"event\":\"completed\"", StringComparison.Ordinal));
+        Assert.Contains("stopped after 140 frames", output, StringComparison.Ordinal);
+    }
 }

@@ -144,4 +144,62 @@ public sealed class ManagerSceneMenusTests : IDisposable
         Assert.False(Find("SettingsCanvas/SettingsPanel").ActiveSelf);
         NoErrors();
     }
+
+    [Fact]
+    public void Settings_ScrewTappedWhileThePanelFadesIn_StaysSeated()
+    {
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        app.StepSeconds(0.5f);
+        var screw = app.Objects.FindObjectsOfType<ScrewController>().First();
+
+        Tap("HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton");
+        TapWorld(screw.Transform.Position);
+
+        Assert.InRange(Find("SettingsCanvas/SettingsPanel").GetComponent<CanvasGroup>()!.Alpha, 0.01f, 0.99f);
+        Assert.False(screw.open);
+        Assert.Null(Singleton<DragController>.Instance!.activeScrew);
+        // The same tap with the settings closed lifts the screw, so the one above was held back by the panel.
+        app.StepSeconds(0.4f);
+        Tap("SettingsCanvas/SettingsPanel/Window/CloseButton");
+        app.StepSeconds(0.5f);
+        TapWorld(screw.Transform.Position);
+        Assert.True(screw.open);
+    }
+
+    private void TapWorld(System.Numerics.Vector3 world)
+    {
+        var point = Engine.Rendering.Camera.Main!.WorldToScreenPoint(world);
+        input.Down(point.X, point.Y);
+        app.Step(Frame);
+        input.Up(point.X, point.Y);
+        app.Step(Frame);
+    }
+
+    [Fact]
+    public void KeyW_FromLeavingALevelToTheNextStart_CountsNoWin()
+    {
+        var prefs = app.GetService<Engine.Storage.IPreferenceStore>()!;
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        input.Key("W");
+        app.StepSeconds(1.6f);
+        Tap("EndCanvas/WinPanel/Card/NextButton");
+
+        // During the wipe, then on the next level's start page: neither level is in play.
+        input.Key("W");
+        app.StepSeconds(2.5f);
+        Assert.True(Find("TutorialCanvas/TutorialPanel").ActiveSelf);
+        input.Key("W");
+        app.StepSeconds(1.6f);
+
+        Assert.Equal(1, prefs.GetInt("Level"));
+        Assert.Contains("Level2", app.Scenes.LoadedScenes().Select(s => s.Name));
+        Assert.False(Find("EndCanvas/WinPanel").ActiveSelf);
+        Assert.Equal(["LevelStart", "LevelSuccess", "LoadSceneStart", "LevelFinish"], raised);
+        // Once the next level starts, W wins it.
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        input.Key("W");
+        app.StepSeconds(1.6f);
+        Assert.Equal(2, prefs.GetInt("Level"));
+        Assert.True(Find("EndCanvas/WinPanel").ActiveSelf);
+    }
 }

@@ -14,28 +14,40 @@ namespace Qorvanel.Utility;
 public abstract class MonoSingleton<T> : Component where T : Component, new()
 {
     // Set when any T is destroyed or the application quits; while set, every call searches the scenes again.
-    private static bool m_ShuttingDown;
+    private static volatile bool m_ShuttingDown;
     private static readonly Lock m_Lock = new();
-    private static T? m_Instance;
+
+    // The instance and its app as one immutable pair, so a reader on any thread sees both from the same write and
+    // the hot path (every event raise goes through the hub) reads without the lock.
+    private static volatile Cached? m_Cached;
+
+    private sealed record Cached(App App, T Instance);
 
     public static T Instance
     {
         get
         {
+            var app = App.Current;
+            var cached = m_Cached;
+            if (cached is not null && !m_ShuttingDown && ReferenceEquals(cached.App, app) && cached.Instance != null)
+                return cached.Instance;
+            // The search and, when it finds none, the one holder made for it, happen once at a time.
             lock (m_Lock)
             {
-                var app = App.Current;
-                if (m_Instance == null || m_ShuttingDown || !ReferenceEquals(m_Instance.App, app))
+                cached = m_Cached;
+                if (cached is null || m_ShuttingDown || !ReferenceEquals(cached.App, app) || cached.Instance == null)
                 {
-                    m_Instance = app.Objects.FindObjectOfType<T>();
-                    if (m_Instance == null)
+                    var found = app.Objects.FindObjectOfType<T>();
+                    if (found == null)
                     {
                         var holder = new GameObject(app, typeof(T).FullName + " (Singleton)", ui: false);
-                        m_Instance = holder.AddComponent<T>();
+                        found = holder.AddComponent<T>();
                         m_ShuttingDown = false;
                     }
+                    cached = new Cached(app, found);
+                    m_Cached = cached;
                 }
-                return m_Instance;
+                return cached.Instance;
             }
         }
     }

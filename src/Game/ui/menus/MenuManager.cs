@@ -17,7 +17,8 @@ namespace Qorvanel.Managers;
 /// (win or fail) and, after the game settings' delay in game time, swaps the HUD for the win or the fail panel;
 /// 0.5 s of real time after each level end it brings the HUD back; it closes the circle wipe when a level load is
 /// asked for and opens it when the load is done; it sums the currency earned since the last level end into the
-/// <see cref="totalcurrencies"/> labels. Developer keys, once start-up has run: M earns 150 of currency 0, W wins.
+/// <see cref="totalcurrencies"/> labels. Developer keys, once start-up has run: M earns 150 of currency 0, W wins the
+/// level in play.
 /// </summary>
 public class MenuManager : Component
 {
@@ -177,7 +178,11 @@ public class MenuManager : Component
         if (!isInitialized) return;
         var input = InputModule.Of(App).State;
         if (input.GetKeyDown("M")) EventRunner.EarnCurrency(0, DebugEarning, false);
-        if (input.GetKeyDown("W")) EventRunner.LevelSuccess();
+        if (!input.GetKeyDown("W")) return;
+        // Between leaving a level and starting the next there is no level to win: a win then would count for a level
+        // never played (the saved level moves on past it and its completion is reported).
+        if (leaving) Log.Line("W: no level is in play (the last one was left, the next has not started); ignored.");
+        else EventRunner.LevelSuccess();
     }
 
     private void ScheduleCard(float delay, Action show)

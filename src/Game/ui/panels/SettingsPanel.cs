@@ -42,10 +42,16 @@ public class SettingsPanel : PanelManager
         Required(vibToggle, nameof(vibToggle)).Setup(settings.VibOn, onVibration);
     }
 
-    /// <summary>Fades in, plays "Open", eases the time scale to 0 and raises <see cref="EventTypes.OnPause"/>.</summary>
+    /// <summary>
+    /// Fades in (holding taps back from the board at once), plays "Open", eases the time scale to 0 and raises
+    /// <see cref="EventTypes.OnPause"/>.
+    /// </summary>
     public void Open()
     {
         Appear(null);
+        // The panel covers the board from its first frame: a tap during the fade-in would move a screw under a game
+        // that is pausing. Its own controls wait for the fade-in to end, as on every panel.
+        if (CanvasGroup is { } group) group.BlocksRaycasts = true;
         Required(animator, nameof(animator)).Play("Open", 0, 0f);
         TimeManager.SetTime(0f, PauseDuration, Ease.OutCirc);
         Bus().InvokeEvent(EventTypes.OnPause, null);
