@@ -27,8 +27,11 @@ internal sealed class GpuCache : IDisposable
     public Texture2D Get(EngineTexture texture)
     {
         if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
+        // Mipmaps keep icons drawn smaller than their texels smooth instead of shimmering; they are made with the
+        // pixels, so a smooth texture whose pixels change is uploaded whole again.
+        var smooth = texture.FilterMode != Rendering.FilterMode.Point;
         Texture2D gpu;
-        if (entry.Gpu.Id != 0 && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
+        if (!smooth && entry.Gpu.Id != 0 && entry.Gpu.Mipmaps == 1 && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
         {
             gpu = entry.Gpu;
             UpdatePixels(gpu, texture);
@@ -36,18 +39,9 @@ internal sealed class GpuCache : IDisposable
         else
         {
             if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
-            gpu = UploadTexture(texture);
+            gpu = UploadTexture(texture, smooth);
         }
-        if (texture.FilterMode == Rendering.FilterMode.Point)
-        {
-            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
-        }
-        else
-        {
-            // Mipmaps keep icons drawn smaller than their texels smooth instead of shimmering.
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
+        Raylib.SetTextureFilter(gpu, smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         textures[texture] = (texture.Version, gpu);
         return gpu;
     }
@@ -127,16 +121,18 @@ internal sealed class GpuCache : IDisposable
     }
 
     // Rows stay bottom-first: GL's texture row 0 is at t = 0, which is where our v = 0 (the bottom) samples.
-    private static unsafe Texture2D UploadTexture(EngineTexture source)
+    private static unsafe Texture2D UploadTexture(EngineTexture source, bool mipmapped)
     {
-        fixed (byte* p = source.Rgba)
+        var levels = 1;
+        var pixels = mipmapped ? MipChain.Build(source.Rgba, source.Width, source.Height, 4, out levels) : source.Rgba;
+        fixed (byte* p = pixels)
         {
             var image = new Image
             {
                 Data = p,
                 Width = source.Width,
                 Height = source.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             return Raylib.LoadTextureFromImage(image);

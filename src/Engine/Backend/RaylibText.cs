@@ -142,13 +142,49 @@ internal sealed class RaylibText : IDisposable
             }
             else
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                font.Texture = WithMipmaps(font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 face = new Face(font, fallback);
             }
         }
         byPath[key] = face;
         return face;
+    }
+
+    // The atlas comes back from the GPU once and goes up again with levels made on the CPU (see MipChain).
+    private static unsafe Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            var channels = image.Format switch
+            {
+                PixelFormat.UncompressedGrayscale => 1,
+                PixelFormat.UncompressedGrayAlpha => 2,
+                PixelFormat.UncompressedR8G8B8 => 3,
+                PixelFormat.UncompressedR8G8B8A8 => 4,
+                _ => 0,
+            };
+            if (channels == 0 || image.Data == null)
+            {
+                Raylib.GenTextureMipmaps(ref atlas);
+                return atlas;
+            }
+            var level0 = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels);
+            var levels = MipChain.Build(level0, image.Width, image.Height, channels, out var count);
+            fixed (byte* p = levels)
+            {
+                var mipped = Raylib.LoadTextureFromImage(new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = count, Format = image.Format });
+                if (mipped.Id == 0)
+                {
+                    Raylib.GenTextureMipmaps(ref atlas);
+                    return atlas;
+                }
+                Raylib.UnloadTexture(atlas);
+                return mipped;
+            }
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     private static int[] Codepoints()

@@ -11,8 +11,8 @@ namespace Engine.Platform;
 /// <c>{"time":"&lt;ISO 8601 UTC&gt;","event":"started"|"completed"|"failed","level":N}</c> (plus <c>"customText"</c>
 /// when one is given). Each line is appended in one write, so copies of the game sharing the folder never overwrite
 /// each other's lines, and always starts on a fresh line, so one torn by a full disk spoils only itself
-/// (<see cref="ReadReports"/> skips it). A write that fails is logged and the game goes on. Reports may come from
-/// any thread.
+/// (<see cref="ReadReports"/> skips it). A write that fails is logged (once until one works again) and the game
+/// goes on. Reports may come from any thread.
 /// </summary>
 public sealed class LocalPublisherSdk : IPublisherSdk
 {
@@ -27,6 +27,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
 
     // Until this writer's first line is out, and after a failed one, the file may end in a torn line.
     private bool checkEnd = true;
+    private bool failing;
 
     public LocalPublisherSdk(MainThreadQueue queue, string folder, TimeProvider? time = null)
     {
@@ -102,11 +103,16 @@ public sealed class LocalPublisherSdk : IPublisherSdk
                 Directory.CreateDirectory(Path.GetDirectoryName(ReportPath)!);
                 AppendOnlyFile.AppendLine(ReportPath, line, checkEnd);
                 checkEnd = false;
+                if (failing) Log.Line($"analytics: appending to '{ReportPath}' works again");
+                failing = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 checkEnd = true;
-                Log.Error($"analytics: could not append the level {eventName} report to '{ReportPath}' ({e.Message}); the game goes on");
+                // Once per spell of failures: a folder that stays unwritable must not add a line at every report.
+                if (!failing)
+                    Log.Error($"analytics: could not append the level {eventName} report to '{ReportPath}' ({e.Message}); the game goes on, and later reports that fail too are not logged again until one works");
+                failing = true;
             }
         }
         if (completion is null) return;

@@ -4,10 +4,10 @@ using Microsoft.Win32.SafeHandles;
 namespace Engine.Storage;
 
 /// <summary>
-/// Claims a preference file for this process: an exclusive <c>flock</c> on <c>&lt;file&gt;.lock</c> beside it, held
-/// until disposed. The kernel drops it when the process dies, however it dies, so a crash never leaves the file
-/// claimed. Two processes on one save file would each overwrite the other's progress; the second one is refused.
-/// Linux only; elsewhere it claims nothing.
+/// Claims a preference file for this process: an exclusive <c>flock</c> on <c>&lt;file&gt;.lock</c> beside it (beside
+/// its target when the file is a symbolic link), held until disposed. The kernel drops it when the process dies,
+/// however it dies, so a crash never leaves the file claimed. Two processes on one save file would each overwrite
+/// the other's progress; the second one is refused. Linux only; elsewhere it claims nothing.
 /// </summary>
 public sealed partial class PreferenceFileLock : IDisposable
 {
@@ -27,7 +27,7 @@ public sealed partial class PreferenceFileLock : IDisposable
         this.handle = handle;
     }
 
-    /// <summary>The lock file beside the preference file.</summary>
+    /// <summary>The lock file beside the preference file, or beside the file a symbolic link leads to.</summary>
     public string LockPath { get; }
 
     /// <summary>
@@ -39,8 +39,8 @@ public sealed partial class PreferenceFileLock : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(preferenceFile);
         var file = Path.GetFullPath(preferenceFile);
-        var lockPath = file + ".lock";
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var lockPath = SavedFile(file) + ".lock";
+        Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
         if (!OperatingSystem.IsLinux()) return new PreferenceFileLock(lockPath, null);
 
         var descriptor = Open(lockPath, ReadWrite | Create | CloseOnExec, Permissions);
@@ -55,6 +55,22 @@ public sealed partial class PreferenceFileLock : IDisposable
     }
 
     public void Dispose() => handle?.Dispose();
+
+    // Saves through a symbolic link land in its target, so the claim goes there too: two copies of the game reaching
+    // one file by different names must still meet at one lock.
+    private static string SavedFile(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            return info.LinkTarget is null ? file : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? file;
+        }
+        catch (IOException)
+        {
+            // A link loop: no file can be saved through it; claim the name given.
+            return file;
+        }
+    }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags, int mode);

@@ -117,17 +117,29 @@ public sealed class LocalPublisherSdkTests : IDisposable
     }
 
     [Fact]
-    public void LevelFailed_WriteFails_LogsAndStillCallsCompletion()
+    public void LevelReports_WritesFail_LoggedOnceUntilOneWorksAndCompletionStillCalled()
     {
         // A folder where the file should be makes every append fail.
         Directory.CreateDirectory(sdk.ReportPath);
         var capture = new CaptureLogSink();
         var completed = false;
 
-        using (Log.CaptureThread(capture)) sdk.LevelFailed(1, () => completed = true);
+        using (Log.CaptureThread(capture))
+        {
+            sdk.LevelFailed(1, () => completed = true);
+            sdk.LevelStarted(1);
+            sdk.LevelCompleted(1);
+        }
 
         Assert.True(completed);
-        Assert.Contains(capture.Lines, l => l.StartsWith("Error: analytics:", StringComparison.Ordinal) && l.Contains(sdk.ReportPath, StringComparison.Ordinal));
+        var error = Assert.Single(capture.Lines);
+        Assert.StartsWith("Error: analytics:", error, StringComparison.Ordinal);
+        Assert.Contains(sdk.ReportPath, error, StringComparison.Ordinal);
+        // Once the folder is gone the next report lands, and the recovery is said once.
+        Directory.Delete(sdk.ReportPath);
+        using (Log.CaptureThread(capture)) sdk.LevelStarted(2);
+        Assert.Equal($"analytics: appending to '{sdk.ReportPath}' works again", capture.Lines[^1]);
+        Assert.Single(LocalPublisherSdk.ReadReports(sdk.ReportPath));
     }
 
     [Fact]

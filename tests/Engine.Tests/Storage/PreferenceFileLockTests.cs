@@ -24,6 +24,20 @@ public sealed class PreferenceFileLockTests : IDisposable
         Reacquire(path).Dispose();
     }
 
+    [Fact]
+    public void Acquire_LinkAndItsTarget_MeetAtOneLock()
+    {
+        var target = Path.Combine(folder.Path, "data", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var link = Path.Combine(folder.Path, "save.json");
+        File.CreateSymbolicLink(link, target);
+
+        using var first = PreferenceFileLock.Acquire(link);
+
+        Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(target));
+        Assert.Equal(target + ".lock", first.LockPath);
+    }
+
     // A child process that another test forks in this host holds a copy of every open descriptor until its exec
     // closes it: a released lock can look held for that instant.
     private static PreferenceFileLock Reacquire(string path)

@@ -70,6 +70,22 @@ public sealed class UpgradeItemTests : IDisposable
     }
 
     [Fact]
+    public void Upgrade_SpendListenerFailsAfterTheBalanceIsTaken_StillGrantsTheLevelAndSavesIt()
+    {
+        game.Balance = 500;
+        var item = Ready(Item());
+        game.Bus.Register(EventTypes.CurrencySpent, _ => throw new InvalidOperationException("a broken listener"), false);
+
+        var bought = item.Upgrade();
+
+        Assert.True(bought);
+        Assert.Equal(400, game.Balance);
+        Assert.Equal((1, 250), (item.currentLevel, item.CurrentPrice));
+        Assert.Equal(1, game.Game.Prefs.GetInt("Swordlvl"));
+        Assert.Equal(250f, game.Game.Prefs.GetFloat("SwordPrice"));
+    }
+
+    [Fact]
     public void Upgrade_CurrencySpentListener_SeesOldLevelAndPriceAndTheDeductedBalance()
     {
         game.Balance = 500;

@@ -86,14 +86,15 @@ public class UpgradeItemData : DataAsset
 
     /// <summary>
     /// Buys the next level with currency 0 and returns true; refuses (false, nothing changes) at the top level or
-    /// when the price is above the balance. The spend is raised while this item still holds its old level and price.
+    /// when the price is above the balance. The spend is raised while this item still holds its old level and price;
+    /// a spend listener that fails once the balance is taken is logged, and the level is granted all the same.
     /// </summary>
     /// <exception cref="InvalidOperationException">The hub has no currency manager, or it has no currency 0.</exception>
     public bool Upgrade()
     {
         if (IsAtTop) return false;
         if ((double)currentPrice > Balance()) return false;
-        EventRunner.SpendCurrency(0, CurrentPrice, false);
+        Pay();
         currentLevel++;
         SetLevel();
         UpdateValue();
@@ -112,6 +113,21 @@ public class UpgradeItemData : DataAsset
         }
         OnLevelUp?.Invoke();
         return true;
+    }
+
+    // The spend's listeners run after the balance is taken; one that fails then must not cost the player the level
+    // paid for, so it is logged and the purchase goes on. A failure before anything was taken changes nothing.
+    private void Pay()
+    {
+        var before = Balance();
+        try
+        {
+            EventRunner.SpendCurrency(0, CurrentPrice, false);
+        }
+        catch (Exception e) when (Balance() != before)
+        {
+            Log.Exception(e, $"a CurrencySpent listener, during the purchase of '{name}' (the level is still granted)");
+        }
     }
 
     /// <summary>Saves level 0 and <see cref="startPrice"/>; the item in memory changes at the next <see cref="Initialize"/>.</summary>
