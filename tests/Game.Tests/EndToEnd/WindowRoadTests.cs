@@ -132,10 +132,10 @@ public sealed class WindowRoadTests
     private static void AssertStartPage(Shot shot, bool shown)
     {
         // The white "Tap to start" caption and, left of it, the white tap icon of the tutorial page's hint row.
-        var caption = shot.Share(330, 1360, 560, 90, CardWhite, 12);
-        var icon = shot.Share(175, 1343, 120, 120, CardWhite, 12);
-        if (shown) Assert.True(caption > 0.012 && icon > 0.1, $"no start page (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
-        else Assert.True(caption < 0.004 && icon < 0.05, $"the start page is still up (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
+        var caption = shot.Share(350, 1850, 520, 48, CardWhite, 40);
+        var icon = shot.Share(190, 1840, 76, 76, CardWhite, 12);
+        if (shown) Assert.True(caption > 0.01 && icon > 0.06, $"no start page (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
+        else Assert.True(caption < 0.003 && icon < 0.03, $"the start page is still up (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
     }
 
     private static void AssertCard(Shot shot, uint button)
