@@ -44,7 +44,7 @@ public static class FrameRunner
             return 2;
         }
 
-        Console.WriteLine($"frame benchmark: {WarmupFrames} warm-up frames, then {frames} measured frames, each a 1/60 s step");
+        Console.WriteLine($"frame benchmark: {WarmupFrames} warm-up frames (more where a scene takes longer to fill), then {frames} measured frames, each a 1/60 s step");
         Console.WriteLine("target: 0 B/frame in steady state; budget 16.67 ms/frame (60 fps)");
         var failed = false;
         foreach (var scenario in scenarios)
@@ -69,7 +69,7 @@ public static class FrameRunner
     {
         ArgumentNullException.ThrowIfNull(scenario);
         var app = scenario.Create();
-        app.StepFrames(WarmupFrames, Delta);
+        app.StepFrames(scenario.WarmupFrames, Delta);
 
         var ticks = new long[frames];
         sampler?.Start();

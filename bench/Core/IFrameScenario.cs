@@ -13,4 +13,7 @@ public interface IFrameScenario
 
     /// <summary>Builds the scene in a fresh app; the runner steps it past warm-up before it measures.</summary>
     App Create();
+
+    /// <summary>Frames stepped before measuring: long enough for the scene to reach its steady state.</summary>
+    int WarmupFrames => FrameRunner.WarmupFrames;
 }

@@ -13,20 +13,49 @@ namespace Bench.Gameplay;
 /// beside it a tall run of the game's own templates (walls, two x2 lenses, slanted pegs, the floor cleaner), and a
 /// feeder that keeps about <see cref="Balls"/> pooled balls in play, dropping new ones at the top as the cleaner
 /// takes the old ones at the bottom. Every frame thus steps that many 2D balls, their lens passes (spawns, braking,
-/// bursts, ignored pairs) and the ball bookkeeping; the booted-game scenario is the baseline without the run.
+/// bursts, ignored pairs) and the ball bookkeeping; the booted-game scenario is the baseline without the run. Above
+/// 1 000 balls the run widens with the count (see <see cref="Widening"/>); the bare-library rows build the same run.
 /// </summary>
 public abstract class BallRunScenario : IFrameScenario
 {
     /// <summary>Where the run stands, well clear of level 1's board.</summary>
     public static readonly Vector2 Origin = new(20f, 0f);
 
-    public const float Width = 6f;
+    /// <summary>The run's width up to 1 000 balls; wider runs keep the same number of balls per unit of width.</summary>
+    public const float BaseWidth = 6f;
     public const float Top = 9f;
     public const float Bottom = -10f;
     private const float RunZ = 0.7f;
 
     /// <summary>About how many balls are in play once the run is full.</summary>
     public abstract int Balls { get; }
+
+    /// <summary>
+    /// How much wider than <see cref="BaseWidth"/> the run of <paramref name="balls"/> is: a run 6 wide is full at
+    /// about 1 000, so larger counts get proportionally wider runs (with as many more pegs and a faster feeder), and a
+    /// sweep over counts measures the cost of more balls rather than of a deeper, denser pile.
+    /// </summary>
+    public static float Widening(int balls) => MathF.Max(1f, balls / 1000f);
+
+    public static float Width(int balls) => BaseWidth * Widening(balls);
+
+    /// <summary>The slanted pegs between the lenses: centre x, y and angle in degrees.</summary>
+    public static IEnumerable<(float X, float Y, float Angle)> Pegs(int balls)
+    {
+        var count = 4 * (int)MathF.Round(Widening(balls));
+        var left = -Width(balls) / 2f + 0.75f;
+        for (var i = 0; i < count; i++) yield return (left + 1.5f * i, 2f - 0.4f * (i % 2), i % 2 == 0 ? 50f : -50f);
+    }
+
+    public static float FloorWidth(int balls) => MathF.Max(30f, Width(balls) + 4f);
+
+    /// <summary>New balls per frame at most: a run fills in about 1.4 s whatever its size.</summary>
+    public static int FeedPerFrame(int balls) => (int)MathF.Ceiling(12f * Widening(balls));
+
+    /// <summary>Frames before the run is full, plus the usual warm-up.</summary>
+    public static int WarmupFor(int balls) => FrameRunner.WarmupFrames + balls / FeedPerFrame(balls);
+
+    public int WarmupFrames => WarmupFor(Balls);
 
     public string Name => $"ball run through lenses, {Balls} balls";
 
@@ -54,22 +83,23 @@ public abstract class BallRunScenario : IFrameScenario
             return go;
         }
 
+        var width = Width(Balls);
         var height = Top - Bottom + 2f;
-        Place("Border", -Width / 2f - 0.1f, (Top + Bottom) / 2f, new Vector3(0.2f, height, 0.3f));
-        Place("Border", Width / 2f + 0.1f, (Top + Bottom) / 2f, new Vector3(0.2f, height, 0.3f));
+        Place("Border", -width / 2f - 0.1f, (Top + Bottom) / 2f, new Vector3(0.2f, height, 0.3f));
+        Place("Border", width / 2f + 0.1f, (Top + Bottom) / 2f, new Vector3(0.2f, height, 0.3f));
         foreach (var (y, kind) in new[] { (5f, MultiplierType.x2), (-1f, MultiplierType.x2) })
         {
             // The lens template's glass is 1.8 wide: stretched across the whole run.
-            var lens = Place("Lens", 0f, y, new Vector3(Width / 1.8f, 1f, 1f));
+            var lens = Place("Lens", 0f, y, new Vector3(width / 1.8f, 1f, 1f));
             lens.GetComponentInChildren<LensController>()!._multiplierType = kind;
         }
         // Pegs between the lenses, so the balls bounce and roll rather than only fall.
-        for (var i = 0; i < 4; i++)
-            Place("Border", -2.25f + 1.5f * i, 2f - 0.4f * (i % 2), new Vector3(0.14f, 0.8f, 0.3f), i % 2 == 0 ? 50f : -50f);
-        Place("FloorCleaner", 0f, Bottom, new Vector3(30f, 1f, 1f));
+        foreach (var (x, y, angle) in Pegs(Balls)) Place("Border", x, y, new Vector3(0.14f, 0.8f, 0.3f), angle);
+        Place("FloorCleaner", 0f, Bottom, new Vector3(FloorWidth(Balls), 1f, 1f));
         var feeder = new GameObject(app, "BallFeeder", ui: false).AddComponent<BallFeeder>();
         feeder.Target = Balls;
         feeder.Origin = new Vector3(Origin.X, Origin.Y + Top, RunZ);
-        feeder.Spread = Width / 2f - 0.3f;
+        feeder.Spread = width / 2f - 0.3f;
+        feeder.PerFrame = FeedPerFrame(Balls);
     }
 }

@@ -27,6 +27,8 @@ internal sealed class BareBallRun
     private readonly Fixture floor;
     private readonly Random random = new(1);
     private readonly int target;
+    private readonly float width;
+    private readonly int perFrame;
     private int inPlay;
     private int step;
 
@@ -38,13 +40,14 @@ internal sealed class BareBallRun
         var o = BallRunScenario.Origin;
         var height = BallRunScenario.Top - BallRunScenario.Bottom + 2f;
         var middle = (BallRunScenario.Top + BallRunScenario.Bottom) / 2f;
-        Box(o.X - BallRunScenario.Width / 2f - 0.1f, o.Y + middle, 0.2f, height, 0f, false);
-        Box(o.X + BallRunScenario.Width / 2f + 0.1f, o.Y + middle, 0.2f, height, 0f, false);
-        Box(o.X, o.Y + 5f, BallRunScenario.Width, 0.3f, 0f, true);
-        Box(o.X, o.Y - 1f, BallRunScenario.Width, 0.3f, 0f, true);
-        for (var i = 0; i < 4; i++)
-            Box(o.X - 2.25f + 1.5f * i, o.Y + 2f - 0.4f * (i % 2), 0.14f, 0.8f, (i % 2 == 0 ? 50f : -50f) * MathF.PI / 180f, false);
-        floor = Box(o.X, o.Y + BallRunScenario.Bottom, 30f, 1f, 0f, true);
+        width = BallRunScenario.Width(balls);
+        perFrame = BallRunScenario.FeedPerFrame(balls);
+        Box(o.X - width / 2f - 0.1f, o.Y + middle, 0.2f, height, 0f, false);
+        Box(o.X + width / 2f + 0.1f, o.Y + middle, 0.2f, height, 0f, false);
+        Box(o.X, o.Y + 5f, width, 0.3f, 0f, true);
+        Box(o.X, o.Y - 1f, width, 0.3f, 0f, true);
+        foreach (var (x, y, angle) in BallRunScenario.Pegs(balls)) Box(o.X + x, o.Y + y, 0.14f, 0.8f, angle * MathF.PI / 180f, false);
+        floor = Box(o.X, o.Y + BallRunScenario.Bottom, BallRunScenario.FloorWidth(balls), 1f, 0f, true);
         // The library's swept pass off, as the engine runs it while no body is continuous (a process-wide switch).
         Settings.ContinuousPhysics = false;
     }
@@ -98,8 +101,8 @@ internal sealed class BareBallRun
     private void Feed()
     {
         var o = BallRunScenario.Origin;
-        var spread = BallRunScenario.Width / 2f - 0.3f;
-        for (var i = 0; i < 12 && inPlay < target; i++)
+        var spread = width / 2f - 0.3f;
+        for (var i = 0; i < perFrame && inPlay < target; i++)
         {
             var x = o.X + (float)(random.NextDouble() * 2 - 1) * spread;
             var y = o.Y + BallRunScenario.Top + (float)(random.NextDouble() * 0.6 - 0.3);

@@ -22,22 +22,61 @@ public sealed partial class ObjectSystem
                 yield return d;
     }
 
+    // The searches below run no user code, so they walk the live lists (no snapshots) with one reused stack.
+    private readonly Stack<GameObject> searchStack = new();
+
     /// <summary>The first component of the type on an active object (enabled or not) in the loaded scenes, or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.ComponentList)
-                if (c is T match && !c.IsDestroyed) return match;
-        return null;
+        T? found = null;
+        Search<T>(includeInactive, c =>
+        {
+            found = c;
+            return false;
+        });
+        return found;
     }
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.ComponentList)
-                if (c is T match && !c.IsDestroyed) list.Add(match);
+        Search<T>(includeInactive, c =>
+        {
+            list.Add(c);
+            return true;
+        });
         return [.. list];
+    }
+
+    /// <summary>Offers each live T of the loaded scenes, in the order of <see cref="AllObjects"/>, until told to stop.</summary>
+    private void Search<T>(bool includeInactive, Func<T, bool> offer) where T : class
+    {
+        var stack = searchStack;
+        // A search started from inside another one's offer (none today) gets its own stack.
+        if (stack.Count > 0) stack = new Stack<GameObject>();
+        var scenes = app.Scenes.LoadedScenes();
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootList;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                stack.Push(roots[r]);
+                while (stack.Count > 0)
+                {
+                    var go = stack.Pop();
+                    if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+                    var components = go.ComponentList;
+                    for (var i = 0; i < components.Count; i++)
+                    {
+                        if (components[i] is not T match || components[i].IsDestroyed || offer(match)) continue;
+                        stack.Clear();
+                        return;
+                    }
+                    var children = go.Transform.ChildList;
+                    for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i].GameObject);
+                }
+            }
+        }
     }
 
     public GameObject? FindByName(string name)

@@ -20,6 +20,12 @@ public sealed partial class ObjectSystem
 
     internal ObjectSystem(App app) => this.app = app;
 
+    /// <summary>
+    /// Bumped whenever an object becomes active in the hierarchy or a component is added: a search of the loaded
+    /// scenes that found nothing stays true until it changes, so a lookup can remember its miss.
+    /// </summary>
+    public long ActivationStamp { get; private set; }
+
     /// <summary>Calls <paramref name="call"/> on <paramref name="target"/>; an exception is logged with its stack and swallowed.</summary>
     public void Guard<T>(T target, Action<T> call, string what) where T : class
     {
@@ -29,7 +35,11 @@ public sealed partial class ObjectSystem
 
     internal void OnObjectCreated(GameObject go) => RefreshHierarchy(go);
 
-    internal void OnComponentAdded(Component c) => RefreshComponent(c);
+    internal void OnComponentAdded(Component c)
+    {
+        ActivationStamp++;
+        RefreshComponent(c);
+    }
 
     /// <summary>Recomputes active-in-hierarchy for the object and its subtree and runs the hooks of what changed.</summary>
     internal void RefreshHierarchy(GameObject go)
@@ -39,6 +49,7 @@ public sealed partial class ObjectSystem
         var active = go.ActiveSelf && !go.Batched && !go.Dying && (parent is null || parent.GameObject.ActiveInHierarchy);
         if (active != go.ActiveInHierarchy)
         {
+            if (active) ActivationStamp++;
             go.ActiveInHierarchy = active;
             if (!active) app.Routines.StopAllOn(go);
             // A hook may add or remove components: walk a snapshot by index and re-check each.

@@ -10,7 +10,19 @@ internal static class TypeRegistry
     private static Dictionary<string, List<Type>> types = [];
     private static int scannedAssemblies = -1;
 
+    // Every load of a level asks for the same few names: answered from here without a search.
+    private static readonly Dictionary<(string Name, Type Base), Type> resolved = [];
+
     public static Type Resolve(string name, Type baseType, string file, string objectPath, string field)
+    {
+        lock (Gate)
+            if (resolved.TryGetValue((name, baseType), out var known)) return known;
+        var type = Search(name, baseType, file, objectPath, field);
+        lock (Gate) resolved[(name, baseType)] = type;
+        return type;
+    }
+
+    private static Type Search(string name, Type baseType, string file, string objectPath, string field)
     {
         if (!TryFind(name, out var candidates))
             throw new DataFileException(file, objectPath, field, $"unknown type '{name}'");

@@ -37,7 +37,19 @@ public class IngameManager : Singleton<IngameManager>
     public void AddBall(BallController tempball)
     {
         ArgumentNullException.ThrowIfNull(tempball);
-        if (!BallControllers.Contains(tempball)) BallControllers.Add(tempball);
+        if (IndexOf(tempball) < 0) BallControllers.Add(tempball);
+    }
+
+    /// <summary>
+    /// Where the ball is in the list, by reference: the list's own search calls each ball's Equals, several times the
+    /// cost per entry, and a run of thousands of balls searches it for every ball that comes and goes.
+    /// </summary>
+    private int IndexOf(BallController ball)
+    {
+        var list = BallControllers;
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], ball)) return i;
+        return -1;
     }
 
     /// <summary>
@@ -46,7 +58,8 @@ public class IngameManager : Singleton<IngameManager>
     /// </summary>
     public void RemoveBall(BallController tempball)
     {
-        BallControllers.Remove(tempball);
+        var at = tempball is null ? -1 : IndexOf(tempball);
+        if (at >= 0) BallControllers.RemoveAt(at);
         if (BallControllers.Count > 0 || !check) return;
         check = false;
         EventRunner.LevelFail();

@@ -112,4 +112,22 @@ public sealed class SingletonTests : IDisposable
         Assert.Null(Singleton<LevelThing>.Instance);
         Assert.Equal(1, CountOf<LevelThing>());
     }
+
+    [Fact]
+    public void SingletonInstance_MissThenTheObjectIsActivatedOrAdded_FindsItAtTheNextCall()
+    {
+        var hidden = TestGame.Add<LevelThing>(game.App, "Hidden", active: false);
+        Assert.Null(Singleton<LevelThing>.Instance);
+        Assert.Null(Singleton<LevelThing>.Instance);
+
+        hidden.GameObject.SetActive(true);
+        Assert.Same(hidden, Singleton<LevelThing>.Instance);
+
+        EngineObject.DestroyImmediate(hidden.GameObject);
+        Assert.Null(Singleton<LevelThing>.Instance);
+        var holder = new GameObject(game.App, "Holder", ui: false);
+        Assert.Null(Singleton<LevelThing>.Instance);
+        var added = holder.AddComponent<LevelThing>();
+        Assert.Same(added, Singleton<LevelThing>.Instance);
+    }
 }
