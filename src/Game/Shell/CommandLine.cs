@@ -156,6 +156,8 @@ internal static class CommandLine
             throw new CommandLineException($"The option {option} needs a file path; '{path.Replace('\0', '?')}' holds a NUL character.");
         if (path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar) || Path.GetFileName(path) is "." or "..")
             throw new CommandLineException($"The option {option} needs a file path, not the folder '{path}'.");
+        if (Directory.Exists(path))
+            throw new CommandLineException($"The option {option} needs a file path, but '{path}' is a folder: name a file in it.");
         return path;
     }
 
@@ -172,8 +174,6 @@ internal static class CommandLine
         {
             throw new CommandLineException($"The option {option} needs a file path; '{path}' is not one ({e.Message}).", e);
         }
-        if (Directory.Exists(full))
-            throw new CommandLineException($"The option {option} needs a file path, but '{path}' is a folder: name a file in it.");
         for (var folder = Path.GetDirectoryName(full); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
         {
             if (File.Exists(folder))

@@ -218,4 +218,50 @@ public class SceneLoadTests
         Assert.True(op.IsDone);
         Assert.Contains("Nope", op.Error);
     }
+
+    [Fact]
+    public void LoadFailed_UnknownOrBrokenScene_IsRaisedOnceEachWithTheError()
+    {
+        using var _ = Log.CaptureThread(new CaptureLogSink());
+        var app = AppWithScenes("A");
+        app.Scenes.Register("Broken", "scenes/Broken", new DelegateSceneSource((a, _) =>
+            throw new DataFileException("Broken.scene.json", "Root", "position", "expected 3 numbers")));
+        var failed = new List<string>();
+        app.Scenes.LoadFailed += op => failed.Add($"{op.SceneName}: {op.Error}");
+
+        app.Scenes.LoadSceneAsync("A", LoadSceneMode.Additive);
+        app.Scenes.LoadSceneAsync("Nope", LoadSceneMode.Additive);
+        app.Scenes.LoadSceneAsync("Broken", LoadSceneMode.Additive);
+        app.Step(1 / 60f);
+
+        Assert.Equal(2, failed.Count);
+        Assert.StartsWith("Nope: ", failed[0], StringComparison.Ordinal);
+        Assert.Equal("Broken: Broken.scene.json, object 'Root', field 'position': expected 3 numbers", failed[1]);
+    }
+
+    [Fact]
+    public void LogException_DataFileErrorInside_LogsItsMessageWithoutAStackAndTellsListeners()
+    {
+        var capture = new CaptureLogSink();
+        using var _ = Log.CaptureThread(capture);
+        Exception thrown;
+        try { throw new InvalidOperationException("wrapper", new DataFileException("T.template.json", "Ball", "scale", "not a vector")); }
+        catch (InvalidOperationException e) { thrown = e; }
+        // The event is process-wide and tests run in parallel: only this test's exception counts.
+        var heard = 0;
+        void Listen(Exception e)
+        {
+            if (ReferenceEquals(e, thrown)) heard++;
+        }
+        Log.ExceptionLogged += Listen;
+        try
+        {
+            Log.Exception(thrown, "a routine");
+
+            Assert.True(capture.Contains("Exception in a routine: T.template.json, object 'Ball', field 'scale': not a vector"));
+            Assert.False(capture.Contains("   at "));
+            Assert.Equal(1, heard);
+        }
+        finally { Log.ExceptionLogged -= Listen; }
+    }
 }

@@ -16,6 +16,7 @@ public sealed class GameFailureTests
     [InlineData("--prefs|{folder}", "is a folder")]
     [InlineData("--prefs|{file}/prefs.json", "cannot be a file")]
     [InlineData("--log|{folder}", "is a folder")]
+    [InlineData("--input|{folder}", "is a folder")]
     [InlineData("--levels|nope", "no level configuration (a LevelManager data asset) named 'nope'")]
     public void Headless_BadOptionValue_Exits2NamingTheOption(string arguments, string message)
     {
