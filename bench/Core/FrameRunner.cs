@@ -35,7 +35,7 @@ public static class FrameRunner
         var scenarios = typeof(FrameRunner).Assembly.GetTypes()
             .Where(t => typeof(IFrameScenario).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IFrameScenario)Activator.CreateInstance(t)!)
-            .Where(s => filter is null || s.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
+            .Where(s => filter is null ? !s.OnRequestOnly : s.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
             .OrderBy(s => s.Name, StringComparer.Ordinal)
             .ToList();
         if (scenarios.Count == 0)
@@ -46,13 +46,14 @@ public static class FrameRunner
 
         Console.WriteLine($"frame benchmark: {WarmupFrames} warm-up frames (more where a scene takes longer to fill), then {frames} measured frames, each a 1/60 s step");
         Console.WriteLine("target: 0 B/frame in steady state; budget 16.67 ms/frame (60 fps)");
+        if (filter is null) Console.WriteLine("the ball runs above 1 000 balls take minutes: run them by name, e.g. --frames 1500 \"ball run\"");
         var failed = false;
         foreach (var scenario in scenarios)
         {
             using var sampler = sampleAllocations ? new AllocationSampler() : null;
             var result = Measure(scenario, frames, sampler);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{scenario.Name,-48} median {result.MedianMs,8:0.0000} ms  p99 {result.P99Ms,8:0.0000} ms  {result.BytesPerFrame,10:0.##} B/frame"));
+                $"{scenario.Name,-48} median {result.MedianMs,8:0.0000} ms  p99 {result.P99Ms,8:0.0000} ms  {result.BytesPerFrame,10:0.##} B/frame  (all threads {result.AllThreadsBytesPerFrame:0.##}, gen-0 {result.Gen0Collections})"));
             if (result.BytesPerFrame > 0) failed = true;
             if (sampler is null) continue;
             foreach (var (type, bytes) in sampler.Top(12))
@@ -73,6 +74,8 @@ public static class FrameRunner
 
         var ticks = new long[frames];
         sampler?.Start();
+        var collections = GC.CollectionCount(0);
+        var total = GC.GetTotalAllocatedBytes();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
@@ -81,6 +84,8 @@ public static class FrameRunner
             ticks[i] = Stopwatch.GetTimestamp() - start;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allThreads = GC.GetTotalAllocatedBytes() - total;
+        collections = GC.CollectionCount(0) - collections;
         sampler?.Stop();
 
         Array.Sort(ticks);
@@ -88,9 +93,12 @@ public static class FrameRunner
         return new FrameResult(
             ticks[frames / 2] * toMs,
             ticks[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)] * toMs,
-            (double)allocated / frames);
+            (double)allocated / frames,
+            (double)allThreads / frames,
+            collections);
     }
 }
 
 /// <summary>One scenario's figures: update time per frame in milliseconds and managed bytes allocated per frame.</summary>
-public readonly record struct FrameResult(double MedianMs, double P99Ms, double BytesPerFrame);
+/// <remarks>The bytes of all threads and the gen-0 collections show work other threads do meanwhile.</remarks>
+public readonly record struct FrameResult(double MedianMs, double P99Ms, double BytesPerFrame, double AllThreadsBytesPerFrame, int Gen0Collections);
