@@ -6,8 +6,9 @@ using Engine.Objects;
 namespace Bench.Objects;
 
 /// <summary>
-/// One frame that destroys 40 000 objects, each with a per-frame component: as roots, and as the children of one
-/// parent, by the end-of-frame destroy and at once; and making 40 000 more beside them. Each iteration builds a
+/// One frame that destroys 40 000 objects, each with a per-frame component (and, in one set, a running routine): as
+/// roots, and as the children of one parent, by the end-of-frame destroy and at once; and making 40 000 more beside
+/// them. Each iteration builds a
 /// fresh app (untimed). Peer: the same
 /// frame with nothing destroyed. The cost per destroy should not grow with the number destroyed (a few
 /// microseconds each, tens of milliseconds for the frame).
@@ -24,6 +25,10 @@ public class DestroyBench
     [Params(false, true)]
     public bool UnderOneParent { get; set; }
 
+    /// <summary>Each object also runs a routine, which its destroy stops.</summary>
+    [Params(false, true)]
+    public bool WithRoutines { get; set; }
+
     [IterationSetup]
     public void Build()
     {
@@ -34,7 +39,8 @@ public class DestroyBench
         {
             var go = new GameObject(app, "o", ui: false);
             if (parent is not null) go.Transform.SetParent(parent, false);
-            go.AddComponent<Ticker>();
+            var ticker = go.AddComponent<Ticker>();
+            if (WithRoutines) ticker.StartRoutine(Forever());
             objects.Add(go);
         }
         app.Step(1f / 60f);
@@ -65,6 +71,11 @@ public class DestroyBench
             var go = new GameObject(app, "n", ui: false);
             if (parent is not null) go.Transform.SetParent(parent, false);
         }
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true) yield return null;
     }
 
     private sealed class Ticker : Component

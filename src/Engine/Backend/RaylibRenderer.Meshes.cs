@@ -87,7 +87,8 @@ public sealed partial class RaylibRenderer
 
     private static bool SameLook(in MeshItem a, in MeshItem b) =>
         ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Texture, b.Texture) && a.Shader == b.Shader && a.Color == b.Color
-        && a.BottomColor == b.BottomColor && a.Uv == b.Uv && a.DoubleSided == b.DoubleSided && b.OutlineWidth <= 0f;
+        && a.BottomColor == b.BottomColor && a.Uv == b.Uv && a.DoubleSided == b.DoubleSided && b.OutlineWidth <= 0f
+        && a.ReceiveShadows == b.ReceiveShadows;
 
     private unsafe void DrawInstanced(ReadOnlySpan<MeshItem> meshes, int start, int end)
     {
@@ -115,7 +116,7 @@ public sealed partial class RaylibRenderer
     private unsafe void Prepare(SurfaceShader shader, in MeshItem m)
     {
         var mode = m.Shader switch { MaterialShader.Unlit => 1, MaterialShader.Gradient => 2, _ => 0 };
-        shader.SetLook(mode, new Vector4(m.Uv.X, m.Uv.Y, m.Uv.Width, m.Uv.Height), ToVector(m.BottomColor));
+        shader.SetLook(mode, new Vector4(m.Uv.X, m.Uv.Y, m.Uv.Width, m.Uv.Height), ToVector(m.BottomColor), m.ReceiveShadows);
         material.Shader = shader.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? white : gpu.Get(m.Texture);

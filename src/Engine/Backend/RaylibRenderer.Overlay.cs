@@ -70,41 +70,6 @@ public sealed partial class RaylibRenderer
         Rlgl.SetTexture(0);
     }
 
-    private static void DrawRounded(in OverlayItem item, Letterbox box)
-    {
-        var r = ToWindow(item.Rect, box);
-        var shortest = MathF.Min(r.Width, r.Height);
-        if (shortest <= 0f) return;
-        var roundness = Math.Clamp(item.Radius * box.Scale * 2f / shortest, 0f, 1f);
-        var segments = Math.Clamp((int)(item.Radius * box.Scale / 2f), 6, 32);
-        Raylib.DrawRectangleRounded(r, roundness, segments, ToRaylib(item.Color));
-    }
-
-    private static void DrawEllipse(in OverlayItem item, Letterbox box)
-    {
-        var r = ToWindow(item.Rect, box);
-        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        var rx = r.Width * 0.5f;
-        var ry = r.Height * 0.5f;
-        if (rx <= 0f || ry <= 0f) return;
-        var segments = Math.Clamp((int)(MathF.Max(rx, ry) * 0.75f), 16, 128);
-        var c = ToRaylib(item.Color);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        var last = centre + new Vector2(rx, 0);
-        for (var i = 1; i <= segments; i++)
-        {
-            var (s, co) = MathF.SinCos(MathF.Tau * i / segments);
-            var next = centre + new Vector2(rx * co, ry * s);
-            // Counter-clockwise on screen, the way raylib's 2D batch expects its triangles.
-            Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.Vertex2f(next.X, next.Y);
-            Rlgl.Vertex2f(last.X, last.Y);
-            last = next;
-        }
-        Rlgl.End();
-    }
-
     // A ring from the hole's edge out past the screen's corners, clipped to the logical screen.
     private void DrawCover(in OverlayItem item, Letterbox box)
     {

@@ -7,11 +7,13 @@ using RayMaterial = Raylib_cs.Material;
 namespace Engine.Backend;
 
 /// <summary>
-/// Draws a <see cref="DrawList"/> into the open window: each view's 3D straight into its part of the letterboxed
-/// logical screen (so the window's MSAA applies), then its world labels, then the overlay scaled to the letterbox,
-/// and last the bars. Create it after the window is open and call <see cref="Draw(DrawList, int, int)"/> between
-/// the window's begin and end of drawing; as an <see cref="IFrameDrawer"/> it draws the app's render module list.
-/// Allocates nothing per frame once meshes, textures and fonts are uploaded.
+/// Draws a <see cref="DrawList"/> into the open window. The logical screen is drawn into an offscreen target (at
+/// twice the size each way when supersampling), so anti-aliasing does not depend on the window: each view's shadow
+/// map, its 3D in its part of the screen (cut to its clip), its world labels, then the overlay; the target is then
+/// resolved into the letterboxed part of the window, and the rest of the window takes the bar colour. Create it
+/// after the window is open and call <see cref="Draw(DrawList, int, int)"/> between the window's begin and end of
+/// drawing; as an <see cref="IFrameDrawer"/> it draws the app's render module list. Allocates nothing per frame
+/// once meshes, textures and fonts are uploaded.
 /// </summary>
 public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
 {
@@ -37,6 +39,8 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         locOutlineWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
         locViewport = Raylib.GetShaderLocation(outline, "viewportSize");
         material = Raylib.LoadMaterialDefault();
+        LoadResolve();
+        LoadShadows();
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -56,16 +60,30 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         Raylib.ClearBackground(ToRaylib(list.BarColor));
         if (box.Scale <= 0f) return;
+        var method = list.AntiAliasing;
+        var screen = BeginTarget(box, method);
+        Raylib.ClearBackground(ToRaylib(list.BarColor));
         var views = list.Views;
         for (var i = 0; i < views.Length; i++)
         {
             ref readonly var view = ref views[i];
-            DrawView(list, in view, box);
+            DrawView(list, in view, screen);
             var labels = list.Labels.Slice(view.LabelStart, view.LabelCount);
-            for (var k = 0; k < labels.Length; k++) DrawOverlayItem(in labels[k], box);
+            if (labels.Length == 0) continue;
+            if (view.HasClip) BeginClip(view.Clip, screen);
+            for (var k = 0; k < labels.Length; k++) DrawOverlayItem(in labels[k], screen);
+            if (view.HasClip) Raylib.EndScissorMode();
         }
-        DrawOverlay(list.Overlay, box);
-        DrawBars(list.BarColor, box);
+        DrawOverlay(list.Overlay, screen);
+        ResolveTarget(box, method);
+    }
+
+    private static void BeginClip(Mathematics.RectF clip, Letterbox box)
+    {
+        var r = ToWindow(clip, box);
+        var x = (int)MathF.Round(r.X);
+        var y = (int)MathF.Round(r.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(r.X + r.Width) - x), Math.Max(0, (int)MathF.Round(r.Y + r.Height) - y));
     }
 
     private void DrawView(DrawList list, in ViewItem view, Letterbox box)
@@ -83,18 +101,24 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
             Raylib.EndScissorMode();
         }
 
+        var meshes = list.Meshes.Slice(view.MeshStart, view.MeshCount);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.DrawRenderBatchActive();
+        var shadows = view.HasShadows && list.ShadowStrength > 0f;
+        if (shadows) RenderShadowMap(list, meshes, in view);
+        else NoShadows();
+        if (view.HasClip) BeginClip(view.Clip, box);
         Rlgl.Viewport(x, box.WindowHeight - (y + h), w, h);
         // Raylib's matrices are the column-vector transposes of our row-vector ones.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         SetLighting(list);
 
-        DrawMeshes(list.Meshes.Slice(view.MeshStart, view.MeshCount), in view, box.Scale, w, h);
+        DrawMeshes(meshes, in view, box.Scale, w, h);
 
         DrawTriangles(list.Vertices.Slice(view.VertexStart, view.VertexCount));
         DrawLines(list.Lines.Slice(view.LineStart, view.LineCount));
+        if (view.HasClip) Raylib.EndScissorMode();
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, box.WindowWidth, box.WindowHeight);
     }
@@ -126,19 +150,6 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static void DrawBars(EngineColor color, Letterbox box)
-    {
-        var c = ToRaylib(color);
-        var left = (int)MathF.Floor(box.OffsetX);
-        var top = (int)MathF.Floor(box.OffsetY);
-        var right = (int)MathF.Ceiling(box.OffsetX + box.ViewportWidth);
-        var bottom = (int)MathF.Ceiling(box.OffsetY + box.ViewportHeight);
-        if (left > 0) Raylib.DrawRectangle(0, 0, left, box.WindowHeight, c);
-        if (right < box.WindowWidth) Raylib.DrawRectangle(right, 0, box.WindowWidth - right, box.WindowHeight, c);
-        if (top > 0) Raylib.DrawRectangle(0, 0, box.WindowWidth, top, c);
-        if (bottom < box.WindowHeight) Raylib.DrawRectangle(0, bottom, box.WindowWidth, box.WindowHeight - bottom, c);
-    }
-
     /// <summary>A logical rect (y up) as a window-pixel rect (x, y of the top-left corner, y down).</summary>
     private static Rectangle ToWindow(Mathematics.RectF r, Letterbox box) =>
         new(box.OffsetX + r.X * box.Scale, box.OffsetY + (Letterbox.LogicalHeight - r.YMax) * box.Scale, r.Width * box.Scale, r.Height * box.Scale);
@@ -158,6 +169,8 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         text.Dispose();
         surface.Dispose();
         instanced.Dispose();
+        UnloadTarget();
+        UnloadShadows();
         Raylib.UnloadShader(outline);
     }
 }

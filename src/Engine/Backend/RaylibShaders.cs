@@ -1,7 +1,7 @@
 namespace Engine.Backend;
 
 /// <summary>GLSL 330 sources of the renderer's shaders (standard raylib attribute and uniform names).</summary>
-internal static class RaylibShaders
+internal static partial class RaylibShaders
 {
     public const string SurfaceVertex = """
         #version 330
@@ -9,48 +9,73 @@ internal static class RaylibShaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvRect;
+        uniform mat4 shadowMatrix;
+        uniform float shadowNormalOffset;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out float fragV;
+        out vec3 fragShadow;
         void main()
         {
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragV = vertexTexCoord.y;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz + normalize(fragNormal) * shadowNormalOffset;
+            fragShadow = (shadowMatrix * vec4(world, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // The surface vertex shader for DrawMeshInstanced: the model matrix comes per instance, mvp is view × projection.
+    // The instance matrix sits at a fixed location past raylib's own attributes: raylib leaves its per-instance
+    // divisor set in the mesh's vertex array, and on a shared location it would turn, say, the normals per-instance
+    // for every later draw of that mesh.
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 uvRect;
+        uniform mat4 shadowMatrix;
+        uniform float shadowNormalOffset;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out float fragV;
+        out vec3 fragShadow;
         void main()
         {
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragV = vertexTexCoord.y;
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            vec3 world = (instanceTransform * vec4(vertexPosition, 1.0)).xyz + normalize(fragNormal) * shadowNormalOffset;
+            fragShadow = (shadowMatrix * vec4(world, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Mode 0 lit (diffuse + ambient), 1 unlit, 2 vertical gradient from colBottom to colDiffuse.
+    // Mode 0 lit (diffuse + ambient, the diffuse cut by the shadow map when receiving), 1 unlit, 2 vertical
+    // gradient from colBottom to colDiffuse. The shadow test is three by three bilinear compares, one texel apart (16
+    // texels, weighted): a smooth ramp 1.5 texels either side of a shadow's edge, so the map's texel size sets the
+    // blur. Five probes over the corners and the middle that agree, as they do away from any rim, skip the rest.
     public const string SurfaceFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in float fragV;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform int receiveShadows;
+        uniform float shadowStrength;
+        uniform float shadowTexels;
+        uniform float shadowMapSize;
+        uniform float shadowBias;
+        uniform float shadowSlopeBias;
         uniform vec4 colDiffuse;
         uniform vec4 colBottom;
         uniform int shadeMode;
@@ -58,6 +83,33 @@ internal static class RaylibShaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         out vec4 finalColor;
+        float blocked(vec2 texel, float depth) { return texture(shadowMap, (texel + 0.5) / shadowMapSize).r < depth ? 1.0 : 0.0; }
+        float shadowAmount(float facing)
+        {
+            vec3 p = fragShadow;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 0.0;
+            // Past the far side of the light box counts as behind every caster. A face at a slant to the light
+            // changes depth across the filter: the bias grows with the slant so it does not shade itself.
+            float slant = min(sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.05), 4.0);
+            float depth = min(p.z, 0.99999) - shadowBias - shadowSlopeBias * slant;
+            vec2 t = p.xy * shadowTexels - 0.5;
+            vec2 base = floor(t);
+            vec2 f = t - base;
+            float sum = blocked(base, depth) + blocked(base + vec2(-1.0, -1.0), depth) + blocked(base + vec2(2.0, -1.0), depth)
+                + blocked(base + vec2(-1.0, 2.0), depth) + blocked(base + vec2(2.0, 2.0), depth);
+            if (sum == 0.0 || sum == 5.0) return sum * 0.2;
+            sum = 0.0;
+            for (int y = 0; y < 4; y++)
+            {
+                float wy = y == 0 ? 1.0 - f.y : y == 3 ? f.y : 1.0;
+                for (int x = 0; x < 4; x++)
+                {
+                    float wx = x == 0 ? 1.0 - f.x : x == 3 ? f.x : 1.0;
+                    sum += blocked(base + vec2(x - 1, y - 1), depth) * wx * wy;
+                }
+            }
+            return sum / 9.0;
+        }
         void main()
         {
             if (shadeMode == 2)
@@ -74,6 +126,7 @@ internal static class RaylibShaders
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
+            if (receiveShadows != 0 && shadowStrength > 0.0 && diffuse > 0.0) diffuse *= 1.0 - shadowStrength * shadowAmount(diffuse);
             finalColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
         }
         """;

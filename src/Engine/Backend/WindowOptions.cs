@@ -15,6 +15,9 @@ public sealed record WindowOptions
     /// <summary>Vertical-sync count: 0 off, 1 or more waits for the display's refresh (the driver may ignore it).</summary>
     public int VSyncCount { get; init; } = 1;
 
-    /// <summary>Four-sample anti-aliasing of the window's framebuffer.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// Asks for four-sample anti-aliasing of the window's own framebuffer. The renderer draws into an offscreen
+    /// target and anti-aliases that itself, so this only matters to drawing straight into the window.
+    /// </summary>
+    public bool Msaa { get; init; }
 }

@@ -44,6 +44,9 @@ public abstract class Component : EngineObject
     internal bool QueuedForStart;
     internal bool Dying;
 
+    /// <summary>The routines this component runs, so stopping them all does not walk every routine.</summary>
+    internal List<Routine>? OwnedRoutines;
+
     /// <summary>True while this component or its object is being destroyed (its destroy hooks may be running).</summary>
     public bool IsDying => Dying || (GameObject is not null && GameObject.IsDying);
 

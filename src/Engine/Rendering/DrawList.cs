@@ -52,6 +52,14 @@ public sealed class DrawList
     /// <summary>Colour of the window outside the logical screen (the letterbox bars).</summary>
     public Color BarColor { get; set; } = Color.Black;
 
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Fxaa;
+
+    /// <summary>Share of the direct light a shadow takes away (0..1).</summary>
+    public float ShadowStrength { get; set; }
+
+    /// <summary>Half-width of a shadow's blurred rim, world units.</summary>
+    public float ShadowSoftness { get; set; }
+
     public ReadOnlySpan<ViewItem> Views => views.AsSpan(0, viewCount);
     public ReadOnlySpan<MeshItem> Meshes => meshes.AsSpan(0, meshCount);
     public ReadOnlySpan<LineItem> Lines => lines.AsSpan(0, lineCount);
@@ -95,6 +103,25 @@ public sealed class DrawList
         v.VertexCount = vertexCount - v.VertexStart;
         v.LabelCount = labelCount - v.LabelStart;
         openView = -1;
+    }
+
+    /// <summary>Gives the open view a shadow map covering the light box <paramref name="matrix"/> (world to map clip space).</summary>
+    public void SetViewShadows(in Matrix4x4 matrix, Vector3 extent)
+    {
+        RequireView();
+        ref var v = ref views[openView];
+        v.HasShadows = true;
+        v.ShadowMatrix = matrix;
+        v.ShadowExtent = extent;
+    }
+
+    /// <summary>Cuts the open view's drawing to <paramref name="clip"/> (logical units).</summary>
+    public void SetViewClip(RectF clip)
+    {
+        RequireView();
+        ref var v = ref views[openView];
+        v.HasClip = true;
+        v.Clip = clip;
     }
 
     public void AddMesh(in MeshItem item)

@@ -17,6 +17,9 @@ public sealed class Mesh
 
     public string Name { get; set; } = "Mesh";
 
+    /// <summary>A coarser stand-in drawn into shadow maps instead of this mesh (null: the mesh itself).</summary>
+    public Mesh? ShadowMesh { get; set; }
+
     /// <summary>Bumped by every change of the data; the backend compares it to its uploaded copy.</summary>
     public int Version { get; private set; }
 

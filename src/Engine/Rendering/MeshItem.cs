@@ -34,4 +34,10 @@ public struct MeshItem
     public float OutlineWidth;
 
     public Color OutlineColor;
+
+    /// <summary>Drawn into the view's shadow map (opaque items only).</summary>
+    public bool CastShadows;
+
+    /// <summary>Darkened where the shadow map says the light is blocked (lit items only).</summary>
+    public bool ReceiveShadows;
 }

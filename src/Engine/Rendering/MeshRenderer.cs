@@ -7,6 +7,12 @@ public sealed class MeshRenderer : Renderer, IRegistered
 {
     private MeshFilter? filter;
 
+    /// <summary>Blocks the scene light's shadows (opaque materials only).</summary>
+    public bool castShadows = true;
+
+    /// <summary>Shows the shadows others cast on it (lit materials only).</summary>
+    public bool receiveShadows = true;
+
     int IRegistered.RegistryIndex { get; set; } = -1;
 
     // Set each frame by the module for renderers under an enabled outline.

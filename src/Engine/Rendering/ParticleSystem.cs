@@ -7,8 +7,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// A burst effect: <see cref="Play"/> throws <see cref="burstCount"/> particles out of the object's position in
 /// random directions at <see cref="startSpeed"/>; each lives <see cref="startLifetime"/> seconds (game time unless
-/// <see cref="useUnscaledTime"/>), falls by <see cref="gravityModifier"/> × 9.81 and fades out. Drawn as small
-/// camera-facing discs in <see cref="startColor"/>. A burst is emitted at the next simulation step after
+/// <see cref="useUnscaledTime"/>), falls by <see cref="gravityModifier"/> × 9.81 and fades out. Drawn as round
+/// camera-facing soft dots in <see cref="startColor"/> (a solid core, a rim fading to clear) that grow from 0.6 to
+/// 1.5 × <see cref="startSize"/> as they fade. A burst is emitted at the next simulation step after
 /// <see cref="Play"/> (this frame's render), so settings made right after playing, or after a pooled object is
 /// enabled, still apply to it.
 /// </summary>
@@ -101,6 +102,9 @@ public sealed class ParticleSystem : Renderer, IRegistered
     public void Stop() => Clear();
 
     internal Vector3 GetParticlePosition(int i) => positions[i];
+
+    /// <summary>How far through its life the particle is, 0 at birth to 1 at death.</summary>
+    internal float GetParticleLife(int i) => Math.Clamp(ages[i] / MathF.Max(startLifetime, 1e-4f), 0f, 1f);
 
     /// <summary>The particle's colour with its fade applied.</summary>
     internal Color GetParticleColor(int i)

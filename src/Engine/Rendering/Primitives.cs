@@ -17,7 +17,29 @@ public static class Primitives
     public static Mesh Shared(PrimitiveType type)
     {
         if (type == PrimitiveType.None) throw new ArgumentException("PrimitiveType.None has no mesh.", nameof(type));
-        lock (Gate) return SharedMeshes[(int)type] ??= Create(type);
+        lock (Gate)
+        {
+            if (SharedMeshes[(int)type] is { } mesh) return mesh;
+            mesh = Create(type);
+            mesh.ShadowMesh = Coarse(type);
+            return SharedMeshes[(int)type] = mesh;
+        }
+    }
+
+    // A quarter of the triangles for the round primitives' shadows: a shadow map texel is wider than their facets.
+    private static Mesh? Coarse(PrimitiveType type)
+    {
+        var b = new Builder();
+        switch (type)
+        {
+            case PrimitiveType.Sphere: LatLong(b, 0f, Segments / 2, Rings / 2); break;
+            case PrimitiveType.Capsule: LatLong(b, 0.5f, Segments / 2, Rings / 2); break;
+            case PrimitiveType.Cylinder: Cylinder(b, Segments / 2); break;
+            default: return null;
+        }
+        var mesh = b.ToMesh();
+        mesh.Name = type + " (shadow)";
+        return mesh;
     }
 
     /// <summary>A fresh mesh of the type for the caller to own and change (renderers use <see cref="Shared"/>).</summary>
@@ -49,46 +71,46 @@ public static class Primitives
     }
 
     // A sphere of radius 0.5 whose two halves are pulled apart by ±halfGap along y (a capsule when the gap is 0.5).
-    private static void LatLong(Builder b, float halfGap)
+    private static void LatLong(Builder b, float halfGap, int segments = Segments, int ringCount = Rings)
     {
-        var rings = halfGap > 0f ? Rings + 1 : Rings;
+        var rings = halfGap > 0f ? ringCount + 1 : ringCount;
         var start = b.VertexCount;
         for (var r = 0; r <= rings; r++)
         {
             // With a gap, the equator appears twice: once for each half.
-            var ringOnSphere = halfGap > 0f && r > Rings / 2 ? r - 1 : r;
-            var lat = MathF.PI * ringOnSphere / Rings - MathF.PI / 2f;
-            var offset = halfGap > 0f ? (r <= Rings / 2 ? -halfGap : halfGap) : 0f;
+            var ringOnSphere = halfGap > 0f && r > ringCount / 2 ? r - 1 : r;
+            var lat = MathF.PI * ringOnSphere / ringCount - MathF.PI / 2f;
+            var offset = halfGap > 0f ? (r <= ringCount / 2 ? -halfGap : halfGap) : 0f;
             var totalHeight = 1f + 2f * halfGap;
-            for (var s = 0; s <= Segments; s++)
+            for (var s = 0; s <= segments; s++)
             {
-                var lon = 2f * MathF.PI * s / Segments;
+                var lon = 2f * MathF.PI * s / segments;
                 var n = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
                 var p = n * 0.5f + new Vector3(0, offset, 0);
-                b.Vertex(p, n, new Vector2(s / (float)Segments, (p.Y + totalHeight / 2f) / totalHeight));
+                b.Vertex(p, n, new Vector2(s / (float)segments, (p.Y + totalHeight / 2f) / totalHeight));
             }
         }
         for (var r = 0; r < rings; r++)
-            for (var s = 0; s < Segments; s++)
+            for (var s = 0; s < segments; s++)
             {
-                var a = start + r * (Segments + 1) + s;
-                var c = a + Segments + 1;
+                var a = start + r * (segments + 1) + s;
+                var c = a + segments + 1;
                 b.Face(a, c, c + 1);
                 b.Face(a, c + 1, a + 1);
             }
     }
 
-    private static void Cylinder(Builder b)
+    private static void Cylinder(Builder b, int segments = Segments)
     {
         var start = b.VertexCount;
-        for (var s = 0; s <= Segments; s++)
+        for (var s = 0; s <= segments; s++)
         {
-            var lon = 2f * MathF.PI * s / Segments;
+            var lon = 2f * MathF.PI * s / segments;
             var n = new Vector3(MathF.Cos(lon), 0, MathF.Sin(lon));
-            b.Vertex(n * 0.5f - Vector3.UnitY, n, new Vector2(s / (float)Segments, 0));
-            b.Vertex(n * 0.5f + Vector3.UnitY, n, new Vector2(s / (float)Segments, 1));
+            b.Vertex(n * 0.5f - Vector3.UnitY, n, new Vector2(s / (float)segments, 0));
+            b.Vertex(n * 0.5f + Vector3.UnitY, n, new Vector2(s / (float)segments, 1));
         }
-        for (var s = 0; s < Segments; s++)
+        for (var s = 0; s < segments; s++)
         {
             var a = start + s * 2;
             b.Face(a, a + 1, a + 3);
@@ -98,13 +120,13 @@ public static class Primitives
         {
             var n = new Vector3(0, y, 0);
             var centre = b.Vertex(n, n, new Vector2(0.5f, 0.5f));
-            for (var s = 0; s <= Segments; s++)
+            for (var s = 0; s <= segments; s++)
             {
-                var lon = 2f * MathF.PI * s / Segments;
+                var lon = 2f * MathF.PI * s / segments;
                 var d = new Vector3(MathF.Cos(lon), 0, MathF.Sin(lon));
                 b.Vertex(d * 0.5f + n, n, new Vector2(0.5f + d.X * 0.5f, 0.5f + d.Z * 0.5f));
             }
-            for (var s = 0; s < Segments; s++) b.Face(centre, centre + 1 + s, centre + 2 + s);
+            for (var s = 0; s < segments; s++) b.Face(centre, centre + 1 + s, centre + 2 + s);
         }
     }
 

@@ -5,7 +5,25 @@ namespace Engine.Rendering;
 
 public sealed partial class RenderModule
 {
-    private const int DiscSides = 6;
+    private const int DiscSides = 12;
+
+    // A particle is a solid core and a rim fading to clear out to its radius, which grows over its life.
+    private const float CoreShare = 0.45f;
+    private const float StartScale = 0.6f;
+    private const float EndScale = 1.5f;
+
+    private static readonly Vector2[] DiscDirections = MakeDisc();
+
+    private static Vector2[] MakeDisc()
+    {
+        var d = new Vector2[DiscSides + 1];
+        for (var s = 0; s <= DiscSides; s++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * s / DiscSides);
+            d[s] = new Vector2(cos, sin);
+        }
+        return d;
+    }
 
     internal ComponentRegistry<TrailRenderer> Trails { get; } = new();
     internal ComponentRegistry<ParticleSystem> Particles { get; } = new();
@@ -38,18 +56,24 @@ public sealed partial class RenderModule
         {
             var ps = Particles[i];
             if (ps.ParticleCount == 0 || !ctx.Sees(ps.GameObject.Layer)) continue;
-            var radius = ps.startSize * 0.5f;
             for (var k = 0; k < ps.ParticleCount; k++)
             {
-                var centre = new WorldVertex(ps.GetParticlePosition(k), ps.GetParticleColor(k));
-                var color = centre.Color;
-                var last = centre.Position + right * radius;
-                for (var s = 1; s <= DiscSides; s++)
+                var radius = ps.startSize * 0.5f * float.Lerp(StartScale, EndScale, ps.GetParticleLife(k));
+                var color = ps.GetParticleColor(k);
+                var clear = color.WithAlpha(0f);
+                var centre = new WorldVertex(ps.GetParticlePosition(k), color);
+                var core = radius * CoreShare;
+                for (var s = 0; s < DiscSides; s++)
                 {
-                    var angle = MathF.Tau * s / DiscSides;
-                    var next = centre.Position + (right * MathF.Cos(angle) + up * MathF.Sin(angle)) * radius;
-                    DrawList.AddTriangle(centre, new WorldVertex(last, color), new WorldVertex(next, color));
-                    last = next;
+                    var a = right * DiscDirections[s].X + up * DiscDirections[s].Y;
+                    var b = right * DiscDirections[s + 1].X + up * DiscDirections[s + 1].Y;
+                    var innerA = new WorldVertex(centre.Position + a * core, color);
+                    var innerB = new WorldVertex(centre.Position + b * core, color);
+                    var outerA = new WorldVertex(centre.Position + a * radius, clear);
+                    var outerB = new WorldVertex(centre.Position + b * radius, clear);
+                    DrawList.AddTriangle(centre, innerA, innerB);
+                    DrawList.AddTriangle(innerA, outerA, outerB);
+                    DrawList.AddTriangle(innerA, outerB, innerB);
                 }
             }
         }

@@ -20,9 +20,12 @@ public sealed partial class RenderModule
             var mesh = r.Mesh;
             if (mesh is null || mesh.TriangleIndexCount == 0) continue;
             var world = r.Transform.LocalToWorldMatrix;
-            if (!ctx.Frustum.Intersects(mesh.Bounds.Transform(world))) continue;
+            var bounds = mesh.Bounds.Transform(world);
+            if (!ctx.Frustum.Intersects(bounds)) continue;
             var m = r.material ?? Renderer.DefaultMaterial;
             var outlined = r.OutlineStamp == outlineStamp;
+            var casts = r.castShadows && shadowLight is not null && !m.IsTransparent && m.shader != MaterialShader.Gradient;
+            if (casts) AddCaster(in bounds);
             DrawList.AddMesh(new MeshItem
             {
                 Mesh = mesh,
@@ -36,6 +39,8 @@ public sealed partial class RenderModule
                 DoubleSided = m.shader == MaterialShader.Gradient,
                 OutlineWidth = outlined ? r.OutlineWidth : 0f,
                 OutlineColor = outlined ? r.OutlineColor : default,
+                CastShadows = casts,
+                ReceiveShadows = r.receiveShadows && m.shader == MaterialShader.Lit,
             });
         }
     }

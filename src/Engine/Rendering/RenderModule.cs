@@ -44,12 +44,18 @@ public sealed partial class RenderModule
     /// <summary>Light that reaches every surface regardless of the directional light.</summary>
     public Color AmbientColor { get; set; } = new(0.38f, 0.4f, 0.45f);
 
+    /// <summary>Colour of the letterbox bars (see <see cref="RenderSettings"/> for setting it from a scene).</summary>
+    public Color BarColor { get; set; } = Color.Black;
+
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Fxaa;
+
     /// <summary>The debug switch of the gizmo pass (wire and solid shapes from <see cref="IGizmoSource"/> components and <see cref="Gizmos"/>).</summary>
     public bool GizmosEnabled { get; set; }
 
     internal ComponentRegistry<Camera> Cameras { get; } = new();
     internal ComponentRegistry<MeshRenderer> MeshRenderers { get; } = new();
     internal ComponentRegistry<Light> Lights { get; } = new();
+    internal ComponentRegistry<ClipRegion> ClipRegions { get; } = new();
 
     /// <summary>Of the enabled cameras tagged "MainCamera", the one enabled longest ago; null when there is none.</summary>
     public Camera? MainCamera
@@ -77,7 +83,10 @@ public sealed partial class RenderModule
         var list = DrawList;
         list.Clear();
         list.AmbientColor = AmbientColor;
-        if (SceneLight() is { } light)
+        list.BarColor = BarColor;
+        list.AntiAliasing = AntiAliasing;
+        var light = SceneLight();
+        if (light is not null)
         {
             list.LightDirection = Vector3.Normalize(light.Transform.Forward);
             list.LightColor = light.color * light.intensity;
@@ -86,6 +95,7 @@ public sealed partial class RenderModule
         {
             list.LightColor = Color.Black;
         }
+        BeginShadows(light);
 
         StepEffects();
         MarkOutlines();
@@ -138,13 +148,35 @@ public sealed partial class RenderModule
         });
         var frustum = new Frustum(view * projection);
         var ctx = new ViewContext(camera, view, projection, frustum);
+        if (ViewClip(in ctx) is { } clip) DrawList.SetViewClip(clip);
+        ResetCasters();
         AddMeshes(in ctx);
+        EndShadows();
         AddSprites(in ctx);
         AddTrails(in ctx);
         AddParticles(in ctx);
         AddGizmos(in ctx);
         AddWorldTexts(in ctx);
         DrawList.EndView();
+    }
+
+    // The region enabled last among those the camera sees, cut to the camera's viewport.
+    private RectF? ViewClip(in ViewContext ctx)
+    {
+        ClipRegion? region = null;
+        for (var i = 0; i < ClipRegions.Count; i++)
+        {
+            var r = ClipRegions[i];
+            if (ctx.Sees(r.GameObject.Layer) && (region is null || r.EnabledStamp > region.EnabledStamp)) region = r;
+        }
+        if (region is null) return null;
+        var s = region.ScreenRect(ctx.Camera);
+        var v = ctx.Camera.PixelRect;
+        var x0 = MathF.Max(s.X, v.X);
+        var y0 = MathF.Max(s.Y, v.Y);
+        var x1 = MathF.Min(s.XMax, v.XMax);
+        var y1 = MathF.Min(s.YMax, v.YMax);
+        return new RectF(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     /// <summary>What one view's builders share.</summary>

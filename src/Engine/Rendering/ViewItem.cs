@@ -32,6 +32,21 @@ public struct ViewItem
     /// <summary>The camera asked for a depth texture (for effects that sample scene depth).</summary>
     public bool WantsDepthTexture;
 
+    /// <summary>When set, the view's drawing (not its clear) is cut to <see cref="Clip"/>.</summary>
+    public bool HasClip;
+
+    /// <summary>Where the view may draw, logical units (within <see cref="Viewport"/>).</summary>
+    public RectF Clip;
+
+    /// <summary>The view has shadow casters and a light that casts: its meshes are drawn into a shadow map first.</summary>
+    public bool HasShadows;
+
+    /// <summary>World to the shadow map's clip space (x, y, depth in −1..1), row-vector; an orthographic box along the light.</summary>
+    public Matrix4x4 ShadowMatrix;
+
+    /// <summary>The light box's width and height in world units and depth in world units (to turn softness and bias into map units).</summary>
+    public Vector3 ShadowExtent;
+
     public int MeshStart, MeshCount;
     public int LineStart, LineCount;
     public int VertexStart, VertexCount;

@@ -28,6 +28,7 @@ public sealed class RoutineRunner
             return routine;
         }
         running.Add(routine);
+        (owner.OwnedRoutines ??= []).Add(routine);
         // The first step runs inside the start call.
         Advance(routine);
         return routine;
@@ -38,26 +39,27 @@ public sealed class RoutineRunner
         if (routine is null || routine.IsDone) return;
         routine.IsDone = true;
         running.Remove(routine);
+        routine.Owner.OwnedRoutines?.Remove(routine);
     }
-
-    internal void StopAll(Component owner) => StopWhere(owner, static (r, o) => ReferenceEquals(r.Owner, o));
-
-    internal void StopAllOn(GameObject go) => StopWhere(go, static (r, o) => ReferenceEquals(r.Owner.GameObject, o));
 
     private readonly List<Routine> scratch = [];
 
-    // Pools switch objects off and on during play, so this runs often: static callbacks and a reused list keep it
-    // free of allocations.
-    private void StopWhere(object key, Func<Routine, object, bool> match)
+    // Pools switch objects off and on during play and a frame may destroy thousands: each owner keeps its own
+    // routines, so stopping them costs what they are, not a walk over every routine; the reused list keeps it free
+    // of allocations.
+    internal void StopAll(Component owner)
     {
-        if (running.Count == 0) return;
-        scratch.Clear();
-        running.Walk((scratch, key, match), static (r, s) =>
-        {
-            if (s.match(r, s.key)) s.scratch.Add(r);
-        });
-        foreach (var r in scratch) Stop(r);
-        scratch.Clear();
+        if (owner.OwnedRoutines is not { Count: > 0 } owned) return;
+        var start = scratch.Count;
+        scratch.AddRange(owned);
+        for (var i = start; i < scratch.Count; i++) Stop(scratch[i]);
+        scratch.RemoveRange(start, scratch.Count - start);
+    }
+
+    internal void StopAllOn(GameObject go)
+    {
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++) StopAll(components[i]);
     }
 
     internal void Tick() => running.Walk(this, static (r, self) => self.TickOne(r));

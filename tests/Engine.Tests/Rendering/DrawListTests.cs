@@ -197,8 +197,9 @@ public class DrawListTests
         Assert.Equal(sprite.color, quad.Color);
         Assert.Equal(5, trail.PositionCount);
         Assert.Equal(3, burst.ParticleCount);
-        // Four ribbon segments of two triangles and its round head of six, three discs of six.
-        Assert.Equal((4 * 2 + 6 + 3 * 6) * 3, view.VertexCount);
+        // Four ribbon segments of two triangles and its round head of six; three particles of twelve sides, each a
+        // core triangle and a two-triangle rim.
+        Assert.Equal((4 * 2 + 6 + 3 * 12 * 3) * 3, view.VertexCount);
         Assert.Contains(s.List.Vertices.ToArray(), v => v.Color.R == 1f && v.Color.G == 0f);
 
         trail.Enabled = false;

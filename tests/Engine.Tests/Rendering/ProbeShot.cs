@@ -66,6 +66,12 @@ internal sealed class ProbeShot
 
     public Color At(string point) => At(Points[point]);
 
+    /// <summary>The colour of a window pixel (origin top-left, y down), bars included.</summary>
+    public Color AtWindow(int x, int y) => Image.GetPixel(x, Image.Height - 1 - y);
+
+    /// <summary>Window pixels per logical unit.</summary>
+    public float Scale => box.Scale;
+
     /// <summary>Every pixel colour in a logical square of half-size <paramref name="radius"/> around a point.</summary>
     public IEnumerable<Color> Around(Vector2 logical, float radius)
     {

@@ -47,6 +47,37 @@ public class RoutineTests
         Assert.True(r.IsDone);
     }
 
+    [Theory]
+    [InlineData("deactivate object", new[] { "other" })]
+    [InlineData("destroy component", new[] { "sibling", "other" })]
+    [InlineData("destroy object", new[] { "other" })]
+    [InlineData("stop all on component", new[] { "sibling", "other" })]
+    public void StoppingOneOwner_StopsItsRoutinesOnly(string action, string[] running)
+    {
+        var app = new App();
+        var go = new GameObject("a");
+        var owner = go.AddComponent<Host>();
+        var sibling = go.AddComponent<Host>();
+        var other = new GameObject("b").AddComponent<Host>();
+        var routines = new Dictionary<string, Routine>
+        {
+            ["owner 1"] = owner.StartRoutine(Steps([], null, int.MaxValue)),
+            ["owner 2"] = owner.StartRoutine(Steps([], null, int.MaxValue)),
+            ["sibling"] = sibling.StartRoutine(Steps([], null, int.MaxValue)),
+            ["other"] = other.StartRoutine(Steps([], null, int.MaxValue)),
+        };
+        switch (action)
+        {
+            case "deactivate object": go.SetActive(false); break;
+            case "destroy component": EngineObject.DestroyImmediate(owner); break;
+            case "destroy object": EngineObject.Destroy(go); break;
+            case "stop all on component": owner.StopAllRoutines(); break;
+        }
+        app.StepFrames(2);
+        Assert.Equal(running, routines.Where(r => !r.Value.IsDone).Select(r => r.Key));
+        Assert.Equal(running.Length, app.Routines.Count);
+    }
+
     [Fact]
     public void SetActive_PooledObjectWhileRoutinesRun_AllocatesNothing()
     {

@@ -116,6 +116,58 @@ public sealed class LevelScreenshotTests
         Assert.True(washed > 40, $"{washed} translucent ball-coloured pixels between the bar and the lens: the trails are missing");
     }
 
+    [DisplayFact]
+    public void Window_Level1AtStart_SmoothsEdgesAndShadowsTheBoard()
+    {
+        Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
+        using var game = new GameProcess();
+        var image = Shoot(game, 1, ShotFrame);
+
+        // The left funnel into the cart is a grey bar at 40°: along its edges the pixels blend its grey into the
+        // board (a stair-stepped edge has none); no shadow falls in this box.
+        var (fx, fy) = Pixel(image, 0.15f, -2.75f);
+        var grey = image.Pixels[fy * image.Width + fx];
+        var blended = Count(image, -0.2f, 0.5f, -3.05f, -2.45f, c => IsBlend(c, grey, Board));
+        Assert.True(blended > 40, $"only {blended} blended pixels along the funnel's diagonal edges");
+
+        // The cart stands off the board: below and left of it the board lies in its shadow.
+        var board = Luma(image, -2.6f, -4.8f);
+        var shadow = Luma(image, 0.3f, -4.8f);
+        Assert.True(board - shadow > 25, $"the board beside the cart is not shaded: {shadow:0} against {board:0} elsewhere");
+    }
+
+    private static bool IsBlend(uint rgba, uint inside, uint outsideRgb)
+    {
+        Span<float> c = [rgba >> 24, rgba >> 16 & 0xFF, rgba >> 8 & 0xFF];
+        Span<float> a = [inside >> 24, inside >> 16 & 0xFF, inside >> 8 & 0xFF];
+        Span<float> b = [outsideRgb >> 16, outsideRgb >> 8 & 0xFF, outsideRgb & 0xFF];
+        float dot = 0, length = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            dot += (c[i] - b[i]) * (a[i] - b[i]);
+            length += (a[i] - b[i]) * (a[i] - b[i]);
+        }
+        var t = dot / length;
+        if (t is <= 0.15f or >= 0.85f) return false;
+        float residual = 0;
+        for (var i = 0; i < 3; i++) residual += MathF.Pow(c[i] - b[i] - t * (a[i] - b[i]), 2);
+        return MathF.Sqrt(residual) < 20f;
+    }
+
+    // Mean luma of the 7 × 7 patch around world (x, y).
+    private static double Luma(PngImage image, float x, float y)
+    {
+        var (px, py) = Pixel(image, x, y);
+        double sum = 0;
+        for (var j = py - 3; j <= py + 3; j++)
+            for (var i = px - 3; i <= px + 3; i++)
+            {
+                var c = image.Pixels[j * image.Width + i];
+                sum += 0.299 * (c >> 24) + 0.587 * (c >> 16 & 0xFF) + 0.114 * (c >> 8 & 0xFF);
+            }
+        return sum / 49;
+    }
+
     private static PngImage Shoot(GameProcess game, int level, int frame)
     {
         var prefs = Path.Combine(game.Folder, "prefs.json");
