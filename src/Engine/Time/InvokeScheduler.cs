@@ -83,7 +83,7 @@ public sealed class InvokeScheduler
     }
 
     internal bool IsPending(Component target, string? methodName) =>
-        entries.Exists(e => !e.Cancelled && ReferenceEquals(e.Target, target) && (methodName is null || e.Method == methodName));
+        !target.IsDestroyed && entries.Exists(e => !e.Cancelled && ReferenceEquals(e.Target, target) && (methodName is null || e.Method == methodName));
 
     internal void Tick()
     {
