@@ -35,7 +35,7 @@ public static class FrameRunner
         var scenarios = typeof(FrameRunner).Assembly.GetTypes()
             .Where(t => typeof(IFrameScenario).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IFrameScenario)Activator.CreateInstance(t)!)
-            .Where(s => filter is null || s.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
+            .Where(s => filter is null ? !s.OnRequestOnly : s.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
             .OrderBy(s => s.Name, StringComparer.Ordinal)
             .ToList();
         if (scenarios.Count == 0)
@@ -46,6 +46,7 @@ public static class FrameRunner
 
         Console.WriteLine($"frame benchmark: {WarmupFrames} warm-up frames (more where a scene takes longer to fill), then {frames} measured frames, each a 1/60 s step");
         Console.WriteLine("target: 0 B/frame in steady state; budget 16.67 ms/frame (60 fps)");
+        if (filter is null) Console.WriteLine("the ball runs above 1 000 balls take minutes: run them by name, e.g. --frames 1500 \"ball run\"");
         var failed = false;
         foreach (var scenario in scenarios)
         {

@@ -16,4 +16,7 @@ public interface IFrameScenario
 
     /// <summary>Frames stepped before measuring: long enough for the scene to reach its steady state.</summary>
     int WarmupFrames => FrameRunner.WarmupFrames;
+
+    /// <summary>Left out of a run without a name filter: scenes that take minutes (the large ball runs).</summary>
+    bool OnRequestOnly => false;
 }

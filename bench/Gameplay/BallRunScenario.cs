@@ -55,6 +55,8 @@ public abstract class BallRunScenario : IFrameScenario
     /// <summary>Frames before the run is full, plus the usual warm-up.</summary>
     public static int WarmupFor(int balls) => FrameRunner.WarmupFrames + balls / FeedPerFrame(balls);
 
+    public bool OnRequestOnly => Balls > 1000;
+
     public int WarmupFrames => WarmupFor(Balls);
 
     public string Name => $"ball run through lenses, {Balls} balls";

@@ -6,7 +6,7 @@ using Engine.Objects;
 namespace Bench.Objects;
 
 /// <summary>
-/// One frame that destroys 40 000 objects, each with a per-frame component (and, in one set, a running routine): as
+/// One frame that destroys 40 000 objects, each with a per-frame component (and, in one set, a running routine and a pending delayed call): as
 /// roots, and as the children of one parent, by the end-of-frame destroy and at once; and making 40 000 more beside
 /// them. Each iteration builds a
 /// fresh app (untimed). Peer: the same
@@ -25,9 +25,9 @@ public class DestroyBench
     [Params(false, true)]
     public bool UnderOneParent { get; set; }
 
-    /// <summary>Each object also runs a routine, which its destroy stops.</summary>
+    /// <summary>Each object also runs a routine and has a delayed call pending, which its destroy stops.</summary>
     [Params(false, true)]
-    public bool WithRoutines { get; set; }
+    public bool Busy { get; set; }
 
     [IterationSetup]
     public void Build()
@@ -40,7 +40,11 @@ public class DestroyBench
             var go = new GameObject(app, "o", ui: false);
             if (parent is not null) go.Transform.SetParent(parent, false);
             var ticker = go.AddComponent<Ticker>();
-            if (WithRoutines) ticker.StartRoutine(Forever());
+            if (Busy)
+            {
+                ticker.StartRoutine(Forever());
+                ticker.Invoke(nameof(Ticker.Tick), 1000f);
+            }
             objects.Add(go);
         }
         app.Step(1f / 60f);
@@ -83,5 +87,7 @@ public class DestroyBench
         public int Ticks;
 
         protected internal override void OnUpdate() => Ticks++;
+
+        public void Tick() => Ticks++;
     }
 }

@@ -13,6 +13,8 @@ public abstract class BareBallRunScenario : IFrameScenario
 
     public string Name => $"bare Aether ball run, {Balls} balls";
 
+    public bool OnRequestOnly => Balls > 1000;
+
     public int WarmupFrames => Gameplay.BallRunScenario.WarmupFor(Balls);
 
     public App Create()

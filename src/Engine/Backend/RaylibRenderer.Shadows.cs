@@ -37,10 +37,11 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         // Not bound while it is the depth being written.
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
-        // The shader's filter blurs 1.5 texels either side of an edge: size the texels to the asked softness.
+        // The shader's filter blurs 1.5 texels either side of an edge: texels of a third of the softness blur half of
+        // it each side (a full softness wide), and keep casters as thin as a divider a few texels wide.
         var across = MathF.Max(view.ShadowExtent.X, view.ShadowExtent.Y);
         var texels = list.ShadowSoftness > 0f
-            ? Math.Clamp((int)MathF.Ceiling(across * 1.5f / list.ShadowSoftness), MinShadowTexels, ShadowMapSize)
+            ? Math.Clamp((int)MathF.Ceiling(across * 3f / list.ShadowSoftness), MinShadowTexels, ShadowMapSize)
             : ShadowMapSize;
         Rlgl.EnableFramebuffer(shadowFramebuffer);
         Rlgl.Viewport(0, 0, texels, texels);

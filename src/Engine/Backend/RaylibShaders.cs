@@ -61,7 +61,7 @@ internal static partial class RaylibShaders
     // Mode 0 lit (diffuse + ambient, the diffuse cut by the shadow map when receiving), 1 unlit, 2 vertical
     // gradient from colBottom to colDiffuse. The shadow test is three by three bilinear compares, one texel apart (16
     // texels, weighted): a smooth ramp 1.5 texels either side of a shadow's edge, so the map's texel size sets the
-    // blur. Five probes over the corners and the middle that agree, as they do away from any rim, skip the rest.
+    // blur. (Skipping the filter where a few probes agree leaves texel-sized notches where they miss a rim.)
     public const string SurfaceFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -95,10 +95,7 @@ internal static partial class RaylibShaders
             vec2 t = p.xy * shadowTexels - 0.5;
             vec2 base = floor(t);
             vec2 f = t - base;
-            float sum = blocked(base, depth) + blocked(base + vec2(-1.0, -1.0), depth) + blocked(base + vec2(2.0, -1.0), depth)
-                + blocked(base + vec2(-1.0, 2.0), depth) + blocked(base + vec2(2.0, 2.0), depth);
-            if (sum == 0.0 || sum == 5.0) return sum * 0.2;
-            sum = 0.0;
+            float sum = 0.0;
             for (int y = 0; y < 4; y++)
             {
                 float wy = y == 0 ? 1.0 - f.y : y == 3 ? f.y : 1.0;

@@ -12,6 +12,7 @@ public abstract partial class EngineObject
     /// <summary>Destroys the object after <paramref name="delay"/> seconds of game time.</summary>
     public static void Destroy(EngineObject? target, float delay)
     {
+        Engine.Time.Delay.Checked(delay, nameof(delay));
         if (target is null || target.IsDestroyed) return;
         if (delay <= 0f)
         {

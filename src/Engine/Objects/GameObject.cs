@@ -148,7 +148,12 @@ public sealed partial class GameObject : EngineObject
         App.Objects.OnComponentAdded(component);
     }
 
-    internal void Detach(Component component) => components.Remove(component);
+    // By reference: a destroyed component compares equal to every other destroyed one.
+    internal void Detach(Component component)
+    {
+        var i = components.FindIndex(c => ReferenceEquals(c, component));
+        if (i >= 0) components.RemoveAt(i);
+    }
 
     internal void OnParentChanged()
     {

@@ -175,7 +175,7 @@ public sealed partial class ObjectSystem
         c.Dying = true;
         if (c.Live) GoDormant(c);
         app.Routines.StopAll(c);
-        app.Invokes.Cancel(c, null);
+        // Its delayed calls need no search here: the scheduler skips and drops those of destroyed components.
         if (c.Created) Guard(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
         c.MarkDestroyed();
         c.GameObject.Detach(c);
@@ -196,10 +196,7 @@ public sealed partial class ObjectSystem
     private void CallDestroyHooks(GameObject go)
     {
         foreach (var c in go.ComponentList.ToArray())
-        {
-            app.Invokes.Cancel(c, null);
             if (c.Created && !c.IsDestroyed) Guard(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
-        }
         foreach (var child in go.Transform.ChildList.ToArray()) CallDestroyHooks(child.GameObject);
     }
 

@@ -57,7 +57,7 @@ public sealed class DrawList
     /// <summary>Share of the direct light a shadow takes away (0..1).</summary>
     public float ShadowStrength { get; set; }
 
-    /// <summary>Half-width of a shadow's blurred rim, world units.</summary>
+    /// <summary>Width of a shadow's blurred rim, world units.</summary>
     public float ShadowSoftness { get; set; }
 
     public ReadOnlySpan<ViewItem> Views => views.AsSpan(0, viewCount);

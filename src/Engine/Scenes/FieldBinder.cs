@@ -46,7 +46,7 @@ internal sealed class FieldBinder
             }
             catch (TargetInvocationException e)
             {
-                throw new DataFileException(context.File, objectPath, field, e.InnerException?.Message ?? e.Message, e);
+                throw new DataFileException(context.File, objectPath, field, Refused(property.Value, e.InnerException ?? e), e);
             }
         }
     }
@@ -95,16 +95,9 @@ internal sealed class FieldBinder
 
         if (type == typeof(string)) return json.ValueKind == JsonValueKind.String ? json.GetString() : throw Bad(objectPath, field, "expected a string");
         if (type == typeof(bool)) return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : throw Bad(objectPath, field, "expected true or false");
-        if (type == typeof(int)) return json.GetInt32();
-        if (type == typeof(long)) return json.GetInt64();
+        if (IntegerRanges.TryGetValue(type, out var range)) return WholeNumber(json, type, range, objectPath, field);
         if (type == typeof(float)) return FiniteSingle(json, objectPath, field);
         if (type == typeof(double)) return FiniteDouble(json, objectPath, field);
-        if (type == typeof(short)) return json.GetInt16();
-        if (type == typeof(ushort)) return json.GetUInt16();
-        if (type == typeof(byte)) return json.GetByte();
-        if (type == typeof(sbyte)) return json.GetSByte();
-        if (type == typeof(uint)) return json.GetUInt32();
-        if (type == typeof(ulong)) return json.GetUInt64();
         if (type == typeof(decimal)) return json.GetDecimal();
         if (type.IsEnum) return ConvertEnum(json, type, objectPath, field);
         if (type == typeof(Vector2)) return ToVector2(Floats(json, 2, objectPath, field));
@@ -210,6 +203,26 @@ internal sealed class FieldBinder
         return (bits & ~defined) == 0;
     }
 
+    private static readonly Dictionary<Type, (decimal Min, decimal Max)> IntegerRanges = new()
+    {
+        [typeof(int)] = (int.MinValue, int.MaxValue),
+        [typeof(long)] = (long.MinValue, long.MaxValue),
+        [typeof(short)] = (short.MinValue, short.MaxValue),
+        [typeof(ushort)] = (ushort.MinValue, ushort.MaxValue),
+        [typeof(byte)] = (byte.MinValue, byte.MaxValue),
+        [typeof(sbyte)] = (sbyte.MinValue, sbyte.MaxValue),
+        [typeof(uint)] = (uint.MinValue, uint.MaxValue),
+        [typeof(ulong)] = (ulong.MinValue, ulong.MaxValue),
+    };
+
+    private object WholeNumber(JsonElement json, Type type, (decimal Min, decimal Max) range, string objectPath, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Number) throw Bad(objectPath, field, $"expected a whole number, not {Describe(json)}");
+        if (!json.TryGetDecimal(out var d) || d != decimal.Truncate(d) || d < range.Min || d > range.Max)
+            throw Bad(objectPath, field, $"{json.GetRawText()} is not a whole number from {range.Min} to {range.Max} ({type.Name})");
+        return System.Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+    }
+
     private float FiniteSingle(JsonElement json, string objectPath, string field)
     {
         var value = json.GetSingle();
@@ -295,6 +308,17 @@ internal sealed class FieldBinder
                 throw Bad(objectPath, field, $"a reference object takes {(kind == "$ref" ? "\"$ref\" and an optional \"component\"" : $"only \"{kind}\"")}, not '{p.Name}'");
         }
         return true;
+    }
+
+    /// <summary>A setter's refusal as one line: an argument error's message without its parameter and value lines.</summary>
+    private static string Refused(JsonElement value, Exception e)
+    {
+        if (e is not ArgumentException a) return e.Message;
+        var message = a.Message;
+        var cut = a.ParamName is null ? -1 : message.IndexOf(" (Parameter '", StringComparison.Ordinal);
+        var shown = value.GetRawText();
+        if (shown.Length > 40 || shown.Contains('\n', StringComparison.Ordinal)) shown = Describe(value);
+        return $"{shown} is refused: {(cut >= 0 ? message[..cut] : message)}";
     }
 
     private static string Describe(JsonElement json) => json.ValueKind switch

@@ -79,6 +79,7 @@ internal sealed class DurableFileWriter
         var backupTemp = backupPath + tempSuffix;
         try
         {
+            if (SpecialFile.Is(backupPath)) throw new IOException("it is a device or pipe, which a backup must not replace");
             WriteFlushed(backupTemp, previous);
             File.Move(backupTemp, backupPath, overwrite: true);
             if (backupFailing) Log.Line($"preferences: keeping the backup '{backupPath}' works again");

@@ -38,6 +38,12 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         DurableFileWriter.DeleteStaleTemps(Path);
         DurableFileWriter.DeleteStaleTemps(BackupPath);
         Load();
+        // Saving would rename a new file over it: a device or pipe named as the save file means nothing is saved.
+        if (SpecialFile.Is(Path))
+        {
+            Log.Error($"preferences: '{Path}' is a device or pipe, not a save file; changes will not be saved this run");
+            writesDisabled = true;
+        }
     }
 
     /// <summary>The constructor's path made absolute; the file need not exist until the first change is written.</summary>
@@ -167,6 +173,8 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
             Log.Warning($"preferences: '{file}' is a folder, not a save file; it is left alone and read as missing");
             return ReadResult.Missing;
         }
+        // Reading a pipe would block; the store and the writer refuse to save over either.
+        if (SpecialFile.Is(file)) return ReadResult.Missing;
         try
         {
             bytes = File.ReadAllBytes(file);

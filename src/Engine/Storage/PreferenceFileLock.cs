@@ -40,8 +40,10 @@ public sealed partial class PreferenceFileLock : IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(preferenceFile);
         var file = Path.GetFullPath(preferenceFile);
         var lockPath = SavedFile(file) + ".lock";
+        // Nothing is saved to a device or pipe (the store refuses it), so there is nothing to claim, and no lock file
+        // goes beside it (into /dev).
+        if (!OperatingSystem.IsLinux() || SpecialFile.Is(file)) return new PreferenceFileLock(lockPath, null);
         Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
-        if (!OperatingSystem.IsLinux()) return new PreferenceFileLock(lockPath, null);
 
         var descriptor = Open(lockPath, ReadWrite | Create | CloseOnExec, Permissions);
         if (descriptor < 0) throw new IOException($"cannot open the lock file '{lockPath}': {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");

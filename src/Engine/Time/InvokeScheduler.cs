@@ -63,6 +63,8 @@ public sealed class InvokeScheduler
 
     private void Add(Component target, string? method, MethodInfo? info, Action? action, float delay, float repeatRate)
     {
+        Delay.Checked(delay, nameof(delay));
+        Delay.Checked(repeatRate, nameof(repeatRate));
         var e = spare.Count > 0 ? spare.Pop() : new Entry();
         e.Target = target;
         e.Method = method;
@@ -83,7 +85,7 @@ public sealed class InvokeScheduler
     }
 
     internal bool IsPending(Component target, string? methodName) =>
-        entries.Exists(e => !e.Cancelled && ReferenceEquals(e.Target, target) && (methodName is null || e.Method == methodName));
+        !target.IsDestroyed && entries.Exists(e => !e.Cancelled && ReferenceEquals(e.Target, target) && (methodName is null || e.Method == methodName));
 
     internal void Tick()
     {

@@ -356,5 +356,73 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal("{\"levels\":[1,3,2]}", store.GetString("LevelList"));
     }
 
+    [Fact]
+    public void Open_SaveFileIsAPipe_NeitherReadsNorReplacesItAndSavesNothing()
+    {
+        MakeFifo(path);
+        var capture = new CaptureLogSink();
+        bool saved;
+
+        using (Log.CaptureThread(capture))
+        {
+            var store = OpenWithoutBlocking(path, path, capture);
+            store.SetInt("Level", 1);
+            saved = store.Flush();
+            Assert.Equal(1, store.GetInt("Level"));
+        }
+
+        Assert.False(saved);
+        Assert.True(IsFifo(path));
+        Assert.Equal(["prefs.json"], folder.Names());
+        Assert.Contains(capture.Lines, l => l.Contains("is a device or pipe", StringComparison.Ordinal));
+        using var claim = PreferenceFileLock.Acquire(path);
+        Assert.False(File.Exists(path + ".lock"));
+    }
+
+    [Fact]
+    public void Set_BackupPathIsAPipe_SavesTheFileAndLeavesThePipe()
+    {
+        MakeFifo(path + ".bak");
+        var capture = new CaptureLogSink();
+        using (Log.CaptureThread(capture))
+        {
+            var store = OpenWithoutBlocking(path, path + ".bak", capture);
+            store.SetInt("Level", 1);
+            Assert.True(store.Flush());
+            store.SetInt("Level", 2);
+            Assert.True(store.Flush());
+        }
+
+        Assert.True(IsFifo(path + ".bak"));
+        Assert.Equal(2, JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.GetProperty("int").GetProperty("Level").GetInt32());
+    }
+
+    // Reading a pipe with no writer blocks for good: a store that tries fails the test instead of hanging it.
+    private static FilePreferenceStore OpenWithoutBlocking(string file, string pipe, CaptureLogSink log)
+    {
+        var opening = Task.Run(() =>
+        {
+            using (Log.CaptureThread(log)) return new FilePreferenceStore(file);
+        });
+        if (opening.Wait(TimeSpan.FromSeconds(10))) return opening.Result;
+        using (new FileStream(pipe, FileMode.Open, FileAccess.Write)) { }
+        opening.Wait();
+        Assert.Fail($"opening the store read the pipe '{pipe}'");
+        return null!;
+    }
+
+    private static void MakeFifo(string file) => Assert.Equal(0, Mkfifo(file, 0x1A4));
+
+    // "test -p" asks the file's type of the system, as .NET does not tell a pipe from a file.
+    private static bool IsFifo(string file)
+    {
+        using var test = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("test", ["-p", file]))!;
+        test.WaitForExit();
+        return test.ExitCode == 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode);
+
     private sealed class SimulatedCrashException : Exception;
 }

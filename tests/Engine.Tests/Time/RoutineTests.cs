@@ -166,6 +166,7 @@ public class RoutineTests
 
         t.Invoke(nameof(Timed.Fire), 0.1f);
         EngineObject.DestroyImmediate(t);
+        Assert.False(t.IsInvoking());
         app.StepSeconds(0.2f);
         Assert.Equal(1, t.Calls);
     }

@@ -57,6 +57,19 @@ public sealed class ManagerSceneServicesTests : IDisposable
     }
 
     [Fact]
+    public void StartUp_ShippedManagerScene_PaintsTheLetterboxInTheFrameColourOfTheLevels()
+    {
+        app.Scenes.LoadScene("Level1", Engine.Scenes.LoadSceneMode.Additive);
+        app.StepFrames(2);
+        var module = Engine.Rendering.RenderModule.Of(app);
+        var level = app.Scenes.GetSceneByName("Level1")!.GetRootGameObjects().Single().GetComponentInChildren<Engine.Rendering.Camera>()!;
+
+        // A window of another shape shows bars beside the board's frame: they must read as more of that frame.
+        Assert.Equal(level.backgroundColor, module.BarColor);
+        Assert.NotEqual(Engine.Rendering.AntiAliasing.None, module.AntiAliasing);
+    }
+
+    [Fact]
     public void StartUp_ShippedManagerScene_EnablesTheJoystickAndFillsTheRegistry()
     {
         var hub = MonoSingleton<MainManager>.Instance;
