@@ -53,7 +53,7 @@ public static class FrameRunner
             using var sampler = sampleAllocations ? new AllocationSampler() : null;
             var result = Measure(scenario, frames, sampler);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{scenario.Name,-48} median {result.MedianMs,8:0.0000} ms  p99 {result.P99Ms,8:0.0000} ms  {result.BytesPerFrame,10:0.##} B/frame"));
+                $"{scenario.Name,-48} median {result.MedianMs,8:0.0000} ms  p99 {result.P99Ms,8:0.0000} ms  {result.BytesPerFrame,10:0.##} B/frame  (all threads {result.AllThreadsBytesPerFrame:0.##}, gen-0 {result.Gen0Collections})"));
             if (result.BytesPerFrame > 0) failed = true;
             if (sampler is null) continue;
             foreach (var (type, bytes) in sampler.Top(12))
@@ -74,6 +74,8 @@ public static class FrameRunner
 
         var ticks = new long[frames];
         sampler?.Start();
+        var collections = GC.CollectionCount(0);
+        var total = GC.GetTotalAllocatedBytes();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
@@ -82,6 +84,8 @@ public static class FrameRunner
             ticks[i] = Stopwatch.GetTimestamp() - start;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allThreads = GC.GetTotalAllocatedBytes() - total;
+        collections = GC.CollectionCount(0) - collections;
         sampler?.Stop();
 
         Array.Sort(ticks);
@@ -89,9 +93,12 @@ public static class FrameRunner
         return new FrameResult(
             ticks[frames / 2] * toMs,
             ticks[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)] * toMs,
-            (double)allocated / frames);
+            (double)allocated / frames,
+            (double)allThreads / frames,
+            collections);
     }
 }
 
 /// <summary>One scenario's figures: update time per frame in milliseconds and managed bytes allocated per frame.</summary>
-public readonly record struct FrameResult(double MedianMs, double P99Ms, double BytesPerFrame);
+/// <remarks>The bytes of all threads and the gen-0 collections show work other threads do meanwhile.</remarks>
+public readonly record struct FrameResult(double MedianMs, double P99Ms, double BytesPerFrame, double AllThreadsBytesPerFrame, int Gen0Collections);

@@ -21,7 +21,15 @@ internal static partial class SpecialFile
     {
         if (!OperatingSystem.IsLinux()) return false;
         Span<byte> status = stackalloc byte[256];
-        if (Statx(CurrentFolder, path, 0, TypeMask, ref MemoryMarshal.GetReference(status)) != 0) return false;
+        try
+        {
+            if (Statx(CurrentFolder, path, 0, TypeMask, ref MemoryMarshal.GetReference(status)) != 0) return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library older than statx (glibc 2.28): treat every path as an ordinary one, as before.
+            return false;
+        }
         var type = BitConverter.ToUInt16(status[ModeOffset..]) & FileTypeBits;
         return type != RegularFile && type != Folder;
     }
