@@ -66,6 +66,35 @@ public sealed class LevelScriptRunTests
         Assert.Equal([$"started {level - 1}", $"failed {level - 1}"], run.Reports);
     }
 
+    /// <summary>
+    /// Seeds besides <see cref="LevelScripts.Seed"/>: a seed gives the balls other sizes and so other paths, and a
+    /// ball that comes to rest on a plate or in a gap, neither in the cart nor out of play, keeps its level from ever
+    /// ending. These are seeds at which such resting places showed.
+    /// </summary>
+    private static readonly int[] LoseSeeds = [5, 9, 15];
+
+    private const int WinSeed = 24;
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public async Task LevelWinAndLose_OtherSeeds_StillWinAndFail(int level)
+    {
+        (string Script, int Seed, string Outcome)[] runs =
+        [
+            .. LoseSeeds.Select(seed => ($"level-{level}-lose.txt", seed, "failed")),
+            ($"level-{level}-win.txt", WinSeed, "completed"),
+        ];
+
+        var reports = await Task.WhenAll(runs.Select(r => Task.Run(() =>
+        {
+            using var game = new GameProcess();
+            var run = LevelScripts.Run(game, r.Script, savedLevel: level - 1, LevelScripts.FramesFor(level, r.Script), r.Seed);
+            return $"{r.Script} seed {r.Seed}: {string.Join(", ", run.Reports)}";
+        })));
+
+        Assert.Equal([.. runs.Select(r => $"{r.Script} seed {r.Seed}: started {level - 1}, {r.Outcome} {level - 1}")], reports);
+    }
+
     public static TheoryData<int> CountdownLevels => [.. Enumerable.Range(1, GameLevels.Count).Where(l => GameLevels.Countdown(l) is not null)];
 
     [Theory]
