@@ -130,9 +130,9 @@ public sealed class LevelScreenshotTests
         var blended = Count(image, -0.2f, 0.5f, -3.05f, -2.45f, c => IsBlend(c, grey, Board));
         Assert.True(blended > 40, $"only {blended} blended pixels along the funnel's diagonal edges");
 
-        // The cart stands off the board: below and left of it the board lies in its shadow.
+        // The cart stands off the board: just left of its foot the board lies in its shadow.
         var board = Luma(image, -2.6f, -4.8f);
-        var shadow = Luma(image, 0.3f, -4.8f);
+        var shadow = Luma(image, 0.4f, -4.5f);
         Assert.True(board - shadow > 25, $"the board beside the cart is not shaded: {shadow:0} against {board:0} elsewhere");
     }
 
