@@ -35,5 +35,7 @@ public sealed class BootSceneTests : IDisposable
         var texts = list.Overlay.ToArray().Where(o => o.Text == "Screw Plate").ToArray();
         Assert.Single(texts);
         Assert.NotNull(texts[0].Font);
+        // Before the folder goes: the store saves on its own thread.
+        Game.Tests.Shell.SavedPrefs.Flush(app);
     }
 }

@@ -32,6 +32,8 @@ public sealed class DebugOverlayPlacementTests : IDisposable
     public void Dispose()
     {
         capture.Dispose();
+        // The store saves on its own thread: a save landing mid-delete would fail the delete.
+        Game.Tests.Shell.SavedPrefs.Flush(app);
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 

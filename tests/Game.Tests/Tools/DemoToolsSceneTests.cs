@@ -64,5 +64,7 @@ public sealed class DemoToolsSceneTests : IDisposable
         Assert.True(centre.Z > 0f);
 
         Assert.Equal(2, app.Objects.FindObjectsOfType<HierarchyHighlighter>().Length);
+        // Before the folder goes: the store saves on its own thread.
+        Game.Tests.Shell.SavedPrefs.Flush(app);
     }
 }
