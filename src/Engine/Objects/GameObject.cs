@@ -151,8 +151,13 @@ public sealed partial class GameObject : EngineObject
     // By reference: a destroyed component compares equal to every other destroyed one.
     internal void Detach(Component component)
     {
-        var i = components.FindIndex(c => ReferenceEquals(c, component));
-        if (i >= 0) components.RemoveAt(i);
+        // A plain loop: a capturing predicate would allocate on every destroy.
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!ReferenceEquals(components[i], component)) continue;
+            components.RemoveAt(i);
+            return;
+        }
     }
 
     internal void OnParentChanged()

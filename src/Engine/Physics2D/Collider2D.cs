@@ -123,5 +123,5 @@ public abstract class Collider2D : Component, IRegistered
     public const float MaxSize = 10_000f;
 
     /// <summary>A size outside 0..<see cref="MaxSize"/> (negative, NaN, infinite or absurd) is refused with an error.</summary>
-    private protected static float CheckSize(float value, string name) => Finite.InRange(value, 0f, MaxSize, name, "A collider's " + name.ToLowerInvariant());
+    private protected static float CheckSize(float value, string name) => Finite.ColliderSize(value, MaxSize, name);
 }

@@ -43,7 +43,7 @@ internal sealed class DurableFileWriter
         string? temp = null;
         try
         {
-            var target = Target();
+            var target = SaveTarget.Of(path);
             var folder = System.IO.Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(folder);
             temp = target + tempSuffix;
@@ -114,12 +114,6 @@ internal sealed class DurableFileWriter
             if (pid == Environment.ProcessId || IsRunning(pid)) continue;
             TryDelete(temp);
         }
-    }
-
-    private string Target()
-    {
-        var info = new FileInfo(path);
-        return info.LinkTarget is null ? path : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
     }
 
     private static bool IsRunning(int pid)

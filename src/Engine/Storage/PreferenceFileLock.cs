@@ -39,7 +39,8 @@ public sealed partial class PreferenceFileLock : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(preferenceFile);
         var file = Path.GetFullPath(preferenceFile);
-        var lockPath = SavedFile(file) + ".lock";
+        // Saves through a symbolic link land in its target, so the claim goes there too.
+        var lockPath = SaveTarget.Of(file) + ".lock";
         // Nothing is saved to a device or pipe (the store refuses it), so there is nothing to claim, and no lock file
         // goes beside it (into /dev).
         if (!OperatingSystem.IsLinux() || SpecialFile.Is(file)) return new PreferenceFileLock(lockPath, null);
@@ -57,22 +58,6 @@ public sealed partial class PreferenceFileLock : IDisposable
     }
 
     public void Dispose() => handle?.Dispose();
-
-    // Saves through a symbolic link land in its target, so the claim goes there too: two copies of the game reaching
-    // one file by different names must still meet at one lock.
-    private static string SavedFile(string file)
-    {
-        try
-        {
-            var info = new FileInfo(file);
-            return info.LinkTarget is null ? file : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? file;
-        }
-        catch (IOException)
-        {
-            // A link loop: no file can be saved through it; claim the name given.
-            return file;
-        }
-    }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags, int mode);

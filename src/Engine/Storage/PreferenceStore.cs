@@ -134,7 +134,7 @@ public abstract class PreferenceStore : IPreferenceStore
             PreferenceKind.Float => Data.Floats[key].ToString("R", System.Globalization.CultureInfo.InvariantCulture),
             _ => "\"" + Data.Strings[key] + "\"",
         };
-        if (text.Length > 40) text = string.Concat(text.AsSpan(0, 40), "...");
+        text = PreferenceFileFormat.Excerpt(text);
         var fallback = defaultValue is string s ? "\"" + s + "\"" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{defaultValue}");
         Log.Warning($"preferences: \"{key}\" is stored as {Name(stored)} ({text}) but read as {Name(wanted)}; it reads as the default {fallback}, and setting it replaces the stored value");
     }
