@@ -9,9 +9,9 @@ namespace Engine.Objects;
 public sealed partial class ObjectSystem
 {
     private readonly App app;
-    private readonly CallbackList<Component> updates = new();
-    private readonly CallbackList<Component> lateUpdates = new();
-    private readonly CallbackList<Component> fixedUpdates = new();
+    private readonly OrderedRefList<Component> updates = new();
+    private readonly OrderedRefList<Component> lateUpdates = new();
+    private readonly OrderedRefList<Component> fixedUpdates = new();
     private readonly List<Component> startQueue = [];
     private readonly List<EngineObject> destroyQueue = [];
     // Membership of the queue by reference: engine objects' own equality makes every dead object equal to null.
