@@ -52,6 +52,9 @@ public sealed partial class RenderModule
         var rotation = ctx.Camera.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
+        // Every disc faces the camera: the rim directions are the same for all of them in this view.
+        Span<Vector3> rim = stackalloc Vector3[DiscSides + 1];
+        for (var s = 0; s <= DiscSides; s++) rim[s] = right * DiscDirections[s].X + up * DiscDirections[s].Y;
         for (var i = 0; i < Particles.Count; i++)
         {
             var ps = Particles[i];
@@ -65,8 +68,8 @@ public sealed partial class RenderModule
                 var core = radius * CoreShare;
                 for (var s = 0; s < DiscSides; s++)
                 {
-                    var a = right * DiscDirections[s].X + up * DiscDirections[s].Y;
-                    var b = right * DiscDirections[s + 1].X + up * DiscDirections[s + 1].Y;
+                    var a = rim[s];
+                    var b = rim[s + 1];
                     var innerA = new WorldVertex(centre.Position + a * core, color);
                     var innerB = new WorldVertex(centre.Position + b * core, color);
                     var outerA = new WorldVertex(centre.Position + a * radius, clear);

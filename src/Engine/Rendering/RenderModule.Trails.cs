@@ -7,7 +7,8 @@ namespace Engine.Rendering;
 // with a round head at the object. Ribbons outside the view are skipped before any vertex is made.
 public sealed partial class RenderModule
 {
-    private const int HeadSides = 6;
+    // Half a particle disc: the head's directions are the first half of the disc's table.
+    private const int HeadSides = DiscSides / 2;
 
     private void AddTrails(in ViewContext ctx)
     {
@@ -115,8 +116,7 @@ public sealed partial class RenderModule
         var last = head + side * radius;
         for (var s = 1; s <= HeadSides; s++)
         {
-            var (sin, cos) = MathF.SinCos(MathF.PI * s / HeadSides);
-            var next = head + (side * cos + forward * sin) * radius;
+            var next = head + (side * DiscDirections[s].X + forward * DiscDirections[s].Y) * radius;
             DrawList.AddTriangle(centre, new WorldVertex(last, t.startColor), new WorldVertex(next, t.startColor));
             last = next;
         }
