@@ -19,26 +19,9 @@ public sealed partial class RenderModule
             var t = Trails[i];
             if (t.PositionCount == 0 || !ctx.Sees(t.GameObject.Layer)) continue;
             var head = t.Transform.Position;
-            if (!ctx.Frustum.Intersects(ReachOf(t, head))) continue;
+            if (!ctx.Frustum.Intersects(t.ReachFrom(head))) continue;
             AddRibbon(t, head, eye, now);
         }
-    }
-
-    /// <summary>The box the ribbon can cover: its points (all of them, or a cube as far as its length reaches) and half its width.</summary>
-    private static Bounds ReachOf(TrailRenderer t, Vector3 head)
-    {
-        var pad = new Vector3(MathF.Max(t.startWidth, t.endWidth) * 0.5f);
-        // A ribbon cut at its length stays within that length of its head, whatever its points: no walk needed.
-        if (t.maxLength > 0f) return new Bounds(head, new Vector3(t.maxLength) + pad);
-        var min = head;
-        var max = head;
-        for (var k = 0; k < t.PositionCount; k++)
-        {
-            var p = t.GetPosition(k);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return Bounds.FromMinMax(min - pad, max + pad);
     }
 
     private void AddRibbon(TrailRenderer t, Vector3 head, Vector3 eye, double now)
