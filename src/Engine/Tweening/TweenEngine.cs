@@ -188,6 +188,7 @@ public sealed partial class TweenEngine
         }
     }
 
+    // A tween made in an earlier frame is fresh no more; true while another reason holds it.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool StaysHeld(TweenSlot s, long frame)
     {
