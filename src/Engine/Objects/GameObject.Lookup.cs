@@ -40,18 +40,30 @@ public sealed partial class GameObject
             if (c is T match && !c.IsDestroyed) results.Add(match);
     }
 
+    // The searches below run no user code, so one scratch stack per thread serves them all without allocating.
+    [ThreadStatic] private static List<GameObject>? searchScratch;
+
     /// <summary>The first match on this object or its descendants, pre-order, root first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
-        if (own is not null) return own;
-        foreach (var child in Transform.ChildList)
+        if (own is not null || Transform.ChildCount == 0) return own;
+        // An explicit stack (children pushed in reverse) keeps pre-order without recursing, for any depth.
+        var pending = searchScratch ??= [];
+        var floor = pending.Count;
+        PushChildrenReversed(this, pending);
+        T? found = null;
+        while (found is null && pending.Count > floor)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
+            var go = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            found = go.GetComponent<T>();
+            PushChildrenReversed(go, pending);
         }
-        return null;
+        pending.RemoveRange(floor, pending.Count - floor);
+        return found;
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -63,11 +75,25 @@ public sealed partial class GameObject
 
     internal void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return;
-        if (Transform is T t) results.Add(t);
-        foreach (var c in components)
-            if (c is T match && !c.IsDestroyed) results.Add(match);
-        foreach (var child in Transform.ChildList) child.GameObject.CollectInChildren(results, includeInactive);
+        var pending = searchScratch ??= [];
+        var floor = pending.Count;
+        pending.Add(this);
+        while (pending.Count > floor)
+        {
+            var go = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            if (go.Transform is T t) results.Add(t);
+            foreach (var c in go.components)
+                if (c is T match && !c.IsDestroyed) results.Add(match);
+            PushChildrenReversed(go, pending);
+        }
+    }
+
+    private static void PushChildrenReversed(GameObject go, List<GameObject> pending)
+    {
+        var children = go.Transform.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--) pending.Add(children[i].GameObject);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class

@@ -172,8 +172,13 @@ public sealed partial class GameObject : EngineObject
 
     internal void MoveToSceneRecursive(Scene scene)
     {
-        Scene = scene;
-        foreach (var child in Transform.ChildList) child.GameObject.MoveToSceneRecursive(scene);
+        var pending = new Stack<GameObject>();
+        pending.Push(this);
+        while (pending.TryPop(out var go))
+        {
+            go.Scene = scene;
+            foreach (var child in go.Transform.ChildList) pending.Push(child.GameObject);
+        }
     }
 
     public override string ToString() => Name;

@@ -85,13 +85,20 @@ public sealed partial class ObjectSystem
     }
 
     /// <summary>Sets active-in-hierarchy on a batch's subtree without running hooks, listing it in pre-order.</summary>
-    private static void MarkActive(GameObject go, HashSet<GameObject> members, List<GameObject> order)
+    private static void MarkActive(GameObject root, HashSet<GameObject> members, List<GameObject> order)
     {
-        if (go.IsDestroyed) return;
-        go.ActiveInHierarchy = ShouldBeActive(go);
-        order.Add(go);
-        var children = go.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-            if (members.Contains(children[i].GameObject)) MarkActive(children[i].GameObject, members, order);
+        // Parents are marked before their children are read, so an explicit pre-order stack gives the same result
+        // as recursion, at any depth.
+        var pending = new Stack<GameObject>();
+        pending.Push(root);
+        while (pending.TryPop(out var go))
+        {
+            if (go.IsDestroyed) continue;
+            go.ActiveInHierarchy = ShouldBeActive(go);
+            order.Add(go);
+            var children = go.Transform.ChildList;
+            for (var i = children.Count - 1; i >= 0; i--)
+                if (members.Contains(children[i].GameObject)) pending.Push(children[i].GameObject);
+        }
     }
 }

@@ -13,13 +13,24 @@ public sealed partial class ObjectSystem
         }
     }
 
-    private static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
+    private static IEnumerable<GameObject> Walk(GameObject root, bool includeInactive)
     {
-        if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) yield break;
-        yield return go;
-        foreach (var child in go.Transform.ChildList.ToArray())
-            foreach (var d in Walk(child.GameObject, includeInactive))
-                yield return d;
+        // Each object's children are read once the caller is done with it, as nested iterators did, but from an
+        // explicit stack: any depth is safe and each step costs O(1).
+        var pending = new Stack<(Transform[] Children, int Next)>();
+        if (root.IsDestroyed || (!includeInactive && !root.ActiveInHierarchy)) yield break;
+        yield return root;
+        pending.Push((root.Transform.ChildList.ToArray(), 0));
+        while (pending.Count > 0)
+        {
+            var (children, next) = pending.Pop();
+            if (next >= children.Length) continue;
+            pending.Push((children, next + 1));
+            var go = children[next].GameObject;
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            yield return go;
+            pending.Push((go.Transform.ChildList.ToArray(), 0));
+        }
     }
 
     // The searches below run no user code, so they walk the live lists (no snapshots) with one reused stack.

@@ -41,26 +41,57 @@ public sealed partial class ObjectSystem
         RefreshComponent(c);
     }
 
+    // Frames of the hierarchy walks: an explicit stack, so a chain of any depth cannot overflow the thread's stack.
+    // Walks nest (a hook may call SetActive): each one works above the frames it found and leaves them as they were.
+    private readonly List<(GameObject Go, int Next)> refreshFrames = [];
+
     /// <summary>Recomputes active-in-hierarchy for the object and its subtree and runs the hooks of what changed.</summary>
     internal void RefreshHierarchy(GameObject go)
     {
-        if (go.IsDestroyed) return;
-        var active = ShouldBeActive(go);
-        if (active != go.ActiveInHierarchy)
+        if (!RefreshOne(go)) return;
+        var floor = refreshFrames.Count;
+        refreshFrames.Add((go, 0));
+        try
         {
-            if (active) ActivationStamp++;
-            go.ActiveInHierarchy = active;
-            if (!active) app.Routines.StopAllOn(go);
-            // A hook may add or remove components: walk a snapshot by index and re-check each.
-            var list = go.ComponentList;
-            for (var i = 0; i < list.Count; i++)
+            // Pre-order, reading each child list live at every step, as a recursive walk would.
+            while (refreshFrames.Count > floor)
             {
-                RefreshComponent(list[i]);
-                if (go.ActiveInHierarchy != active || go.IsDestroyed) return;
+                var top = refreshFrames.Count - 1;
+                var (parent, next) = refreshFrames[top];
+                var children = parent.Transform.ChildList;
+                if (next >= children.Count)
+                {
+                    refreshFrames.RemoveAt(top);
+                    continue;
+                }
+                refreshFrames[top] = (parent, next + 1);
+                var child = children[next].GameObject;
+                if (RefreshOne(child)) refreshFrames.Add((child, 0));
             }
         }
-        var children = go.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) RefreshHierarchy(children[i].GameObject);
+        finally
+        {
+            refreshFrames.RemoveRange(floor, refreshFrames.Count - floor);
+        }
+    }
+
+    /// <summary>Brings one object in line with its parent; false when its children are to be left alone.</summary>
+    private bool RefreshOne(GameObject go)
+    {
+        if (go.IsDestroyed) return false;
+        var active = ShouldBeActive(go);
+        if (active == go.ActiveInHierarchy) return true;
+        if (active) ActivationStamp++;
+        go.ActiveInHierarchy = active;
+        if (!active) app.Routines.StopAllOn(go);
+        // A hook may add or remove components: walk a snapshot by index and re-check each.
+        var list = go.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            RefreshComponent(list[i]);
+            if (go.ActiveInHierarchy != active || go.IsDestroyed) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -205,18 +236,37 @@ public sealed partial class ObjectSystem
         go.Scene.RemoveRoot(go);
     }
 
+    /// <summary>Destroy hooks of the subtree, pre-order, each object's components and children as they were when it was reached.</summary>
     private void CallDestroyHooks(GameObject go)
+    {
+        var frames = new Stack<(Transform[] Children, int Next)>();
+        frames.Push((CallOwnDestroyHooks(go), 0));
+        while (frames.Count > 0)
+        {
+            var (children, next) = frames.Pop();
+            if (next >= children.Length) continue;
+            frames.Push((children, next + 1));
+            frames.Push((CallOwnDestroyHooks(children[next].GameObject), 0));
+        }
+    }
+
+    private Transform[] CallOwnDestroyHooks(GameObject go)
     {
         foreach (var c in go.ComponentList.ToArray())
             if (c.Created && !c.IsDestroyed) Guard(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
-        foreach (var child in go.Transform.ChildList.ToArray()) CallDestroyHooks(child.GameObject);
+        return go.Transform.ChildList.ToArray();
     }
 
-    private static void MarkDead(GameObject go)
+    private static void MarkDead(GameObject root)
     {
-        go.MarkDestroyed();
-        foreach (var c in go.ComponentList) c.MarkDestroyed();
-        foreach (var child in go.Transform.ChildList) MarkDead(child.GameObject);
+        var pending = new Stack<GameObject>();
+        pending.Push(root);
+        while (pending.TryPop(out var go))
+        {
+            go.MarkDestroyed();
+            foreach (var c in go.ComponentList) c.MarkDestroyed();
+            foreach (var child in go.Transform.ChildList) pending.Push(child.GameObject);
+        }
     }
 
     /// <summary>Calls the quit hook on every created component of the loaded scenes.</summary>

@@ -17,6 +17,8 @@ internal sealed class OrderedRefList<T> where T : class
     private Dictionary<T, int>? slots;
     private int holes;
     private int walking;
+    // Bumped by every change, so a plain enumeration can refuse to go on over a list changed under it.
+    private int version;
 
     public int Count => items.Count - holes;
 
@@ -35,6 +37,7 @@ internal sealed class OrderedRefList<T> where T : class
     public bool Add(T item)
     {
         if (Find(item) >= 0) return false;
+        version++;
         slots?.Add(item, items.Count);
         items.Add(item);
         if (slots is null && items.Count >= IndexFrom) BuildIndex();
@@ -45,6 +48,7 @@ internal sealed class OrderedRefList<T> where T : class
     {
         var i = Find(item);
         if (i < 0) return false;
+        version++;
         slots?.Remove(item);
         // A walk holds on to the positions it has yet to reach, so during one every removal leaves a hole.
         if (i == items.Count - 1 && walking == 0)
@@ -93,6 +97,7 @@ internal sealed class OrderedRefList<T> where T : class
     {
         Remove(item);
         Settle();
+        version++;
         items.Insert(index, item);
         if (slots is not null) Reindex(index);
         else if (items.Count >= IndexFrom) BuildIndex();
@@ -107,10 +112,14 @@ internal sealed class OrderedRefList<T> where T : class
         return result;
     }
 
+    /// <summary>
+    /// A plain enumeration, for code that runs no hooks: changing the list during one throws
+    /// <see cref="InvalidOperationException"/> at the next step (use <see cref="Walk"/> or a snapshot to change it).
+    /// </summary>
     public Enumerator GetEnumerator()
     {
         Settle();
-        return new Enumerator(items);
+        return new Enumerator(this);
     }
 
     private int Find(T item)
@@ -151,12 +160,18 @@ internal sealed class OrderedRefList<T> where T : class
     }
 
     /// <summary>Walks a settled list; allocation-free.</summary>
-    public struct Enumerator(List<T?> items)
+    public struct Enumerator(OrderedRefList<T> owner)
     {
+        private readonly int version = owner.version;
         private int index = -1;
 
-        public readonly T Current => items[index]!;
+        public readonly T Current => owner.items[index]!;
 
-        public bool MoveNext() => ++index < items.Count;
+        public bool MoveNext()
+        {
+            if (version != owner.version)
+                throw new InvalidOperationException("The list changed during a plain enumeration: enumerate a snapshot to change it.");
+            return ++index < owner.items.Count;
+        }
     }
 }

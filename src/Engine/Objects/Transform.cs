@@ -96,7 +96,9 @@ public class Transform : EngineObject
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(newParent, parent)) return;
-        if (newParent is not null && newParent.IsChildOf(this))
+        // Only an object with children can be parented under its own descendant; skipping the walk up keeps
+        // building a deep chain linear.
+        if (newParent is not null && (ReferenceEquals(newParent, this) || (children.Count > 0 && newParent.IsChildOf(this))))
             throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent.Name}'.");
         var worldPos = Position;
         var worldRot = Rotation;
@@ -267,11 +269,29 @@ public class Transform : EngineObject
 
     protected Vector3 RawLocalPosition => localPosition;
 
+    // Scratch for the walks below, which run no user code; per thread, as each test or tool may run its own app.
+    [ThreadStatic] private static List<Transform>? scratch;
+
+    /// <summary>Rebuilds the stale ancestors top-down, then this one: a loop, so any depth is safe.</summary>
     private void Rebuild()
+    {
+        if (parent is null || !parent.worldStale)
+        {
+            RebuildOwn();
+            return;
+        }
+        var path = scratch ??= [];
+        var floor = path.Count;
+        for (var t = this; t is not null && t.worldStale; t = t.parent) path.Add(t);
+        for (var i = path.Count - 1; i >= floor; i--) path[i].RebuildOwn();
+        path.RemoveRange(floor, path.Count - floor);
+    }
+
+    private void RebuildOwn()
     {
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                     Matrix4x4.CreateTranslation(ResolvedLocalPosition);
-        localToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
+        localToWorld = parent is null ? local : local * parent.localToWorld;
         worldStale = false;
     }
 
@@ -280,7 +300,18 @@ public class Transform : EngineObject
     {
         worldStale = true;
         Version++;
-        foreach (var c in children) c.MarkStale();
+        if (children.Count == 0) return;
+        var pending = scratch ??= [];
+        var floor = pending.Count;
+        foreach (var c in children) pending.Add(c);
+        while (pending.Count > floor)
+        {
+            var t = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
+            t.worldStale = true;
+            t.Version++;
+            foreach (var c in t.children) pending.Add(c);
+        }
     }
 
     internal void DetachForDestroy()

@@ -65,6 +65,35 @@ public sealed class OrderedRefListTests
         Assert.Equal(expected.Length, list.Count);
     }
 
+    // A removal below the enumerator, at it, or of the last item; and an addition: none may skip or yield a hole.
+    [Theory]
+    [InlineData(5, "remove-before")]
+    [InlineData(40, "remove-current")]
+    [InlineData(40, "remove-last")]
+    [InlineData(5, "add")]
+    public void Foreach_ListChangedDuringEnumeration_Throws(int count, string change)
+    {
+        var (list, items) = Make(count);
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (var item in list)
+            {
+                if (item.Id != 2) continue;
+                switch (change)
+                {
+                    case "remove-before": list.Remove(items[0]); break;
+                    case "remove-current": list.Remove(item); break;
+                    case "remove-last": list.Remove(items[count - 1]); break;
+                    default: list.Add(new Item(-1)); break;
+                }
+            }
+        });
+        // Reads of a list left unchanged by a finished enumeration are untouched.
+        var (other, _) = Make(3);
+        foreach (var _ in other) { }
+        Assert.Equal([0, 1, 2], Ids(other));
+    }
+
     [Fact]
     public void PositionalRead_DuringWalkAfterRemoval_Throws()
     {
