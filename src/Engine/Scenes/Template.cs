@@ -37,6 +37,8 @@ public sealed class Template
     public GameObject Instantiate(App app, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         ArgumentNullException.ThrowIfNull(app);
+        if (parent is not null && parent.IsDestroyed)
+            throw new ArgumentException($"Cannot instantiate '{Name}' under '{parent.Name}': it is destroyed.", nameof(parent));
         GameObject? made = null;
         var objects = app.Objects.BuildBatched(() =>
         {

@@ -18,6 +18,12 @@ public sealed class InvokeScheduler
     private readonly List<Entry> entries = [];
     private readonly List<Entry> due = [];
     private readonly Stack<Entry> spare = [];
+    // Each component's pending entries, so a cancel visits only that component's calls. By reference: every
+    // destroyed component equals every other.
+    private readonly Dictionary<Component, List<Entry>> byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<Entry>> spareLists = [];
+    private readonly HashSet<Component> touched = new(ReferenceEqualityComparer.Instance);
+    private int cancelledSinceCompact;
     private bool ticking;
 
     internal InvokeScheduler(Clock clock) => this.clock = clock;
@@ -74,18 +80,35 @@ public sealed class InvokeScheduler
         e.Repeat = repeatRate;
         e.Cancelled = false;
         entries.Add(e);
+        if (!byTarget.TryGetValue(target, out var own))
+        {
+            own = spareLists.Count > 0 ? spareLists.Pop() : [];
+            byTarget.Add(target, own);
+        }
+        own.Add(e);
     }
 
     internal void Cancel(Component target, string? methodName)
     {
-        foreach (var e in entries)
-            if (ReferenceEquals(e.Target, target) && (methodName is null || e.Method == methodName)) e.Cancelled = true;
-        // While ticking, the due list still holds entries: they are dropped (and reused) once it is done.
-        if (!ticking) Compact();
+        if (!byTarget.TryGetValue(target, out var own)) return;
+        foreach (var e in own)
+        {
+            if (e.Cancelled || (methodName is not null && e.Method != methodName)) continue;
+            e.Cancelled = true;
+            cancelledSinceCompact++;
+        }
+        // The next tick drops cancelled entries; between ticks they are dropped once they are half the list, so
+        // cancels cost in proportion to what they cancel. While ticking, the due list still holds entries.
+        if (!ticking && cancelledSinceCompact * 2 > entries.Count) Compact();
     }
 
-    internal bool IsPending(Component target, string? methodName) =>
-        !target.IsDestroyed && entries.Exists(e => !e.Cancelled && ReferenceEquals(e.Target, target) && (methodName is null || e.Method == methodName));
+    internal bool IsPending(Component target, string? methodName)
+    {
+        if (target.IsDestroyed || !byTarget.TryGetValue(target, out var own)) return false;
+        foreach (var e in own)
+            if (!e.Cancelled && (methodName is null || e.Method == methodName)) return true;
+        return false;
+    }
 
     internal void Tick()
     {
@@ -126,6 +149,7 @@ public sealed class InvokeScheduler
             var e = entries[i];
             if (e.Cancelled || e.Target.IsDestroyed)
             {
+                touched.Add(e.Target);
                 e.Target = null!;
                 e.Info = null;
                 e.Action = null;
@@ -135,5 +159,15 @@ public sealed class InvokeScheduler
             entries[kept++] = e;
         }
         entries.RemoveRange(kept, entries.Count - kept);
+        cancelledSinceCompact = 0;
+        foreach (var target in touched)
+        {
+            var own = byTarget[target];
+            own.RemoveAll(static e => e.Target is null);
+            if (own.Count > 0) continue;
+            byTarget.Remove(target);
+            spareLists.Push(own);
+        }
+        touched.Clear();
     }
 }

@@ -214,6 +214,43 @@ public class RoutineTests
         Assert.Equal(1, late.Calls);
     }
 
+    private sealed class TwoTimers : Component
+    {
+        public int A, B;
+        public void FireA() => A++;
+        public void FireB() => B++;
+    }
+
+    [Fact]
+    public void CancelInvoke_ByNameAfterEntriesAreReused_CancelsOnlyThatComponentsCallsOfThatName()
+    {
+        var app = new App();
+        var go = new GameObject("t");
+        var first = go.AddComponent<TwoTimers>();
+        var second = go.AddComponent<TwoTimers>();
+        // Run and cancel some calls so that later ones reuse their entries under other components.
+        for (var i = 0; i < 3; i++)
+        {
+            first.Invoke(nameof(TwoTimers.FireA), 0f);
+            second.Invoke(nameof(TwoTimers.FireA), 5f);
+            second.CancelInvoke();
+            app.Step(1 / 60f);
+        }
+        Assert.Equal((3, 0), (first.A, second.A));
+
+        second.Invoke(nameof(TwoTimers.FireA), 0.1f);
+        second.Invoke(nameof(TwoTimers.FireB), 0.1f);
+        first.Invoke(nameof(TwoTimers.FireA), 0.1f);
+        first.CancelInvoke(nameof(TwoTimers.FireA));
+        Assert.False(first.IsInvoking());
+        Assert.True(second.IsInvoking(nameof(TwoTimers.FireA)));
+        second.CancelInvoke(nameof(TwoTimers.FireB));
+        Assert.False(second.IsInvoking(nameof(TwoTimers.FireB)));
+        app.StepSeconds(0.2f);
+        Assert.Equal((3, 0, 1, 0), (first.A, first.B, second.A, second.B));
+        Assert.False(second.IsInvoking());
+    }
+
     [Fact]
     public void MainThreadQueue_RunsWorkQueuedBeforePass_LaterWorkWaits()
     {
