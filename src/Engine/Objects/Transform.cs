@@ -99,7 +99,8 @@ public class Transform : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot re-parent '{Name}': it is destroyed.");
         // Under a dead parent the object would hang outside every scene, never run and never be destroyed; under a
         // dying one it would miss the hooks the destroy has already run.
-        if (newParent is not null && (newParent.IsDestroyed || newParent.GameObject.IsDying))
+        // A dying subtree is never active, so an active parent skips the walk up (deep chains stay linear to build).
+        if (newParent is not null && (newParent.IsDestroyed || (!newParent.GameObject.ActiveInHierarchy && newParent.GameObject.IsDying)))
             throw new ArgumentException($"Cannot parent '{Name}' under '{newParent.Name}': it is {(newParent.IsDestroyed ? "destroyed" : "being destroyed")}.", nameof(newParent));
         // Only an object with children can be parented under its own descendant; skipping the walk up keeps
         // building a deep chain linear.
