@@ -111,4 +111,19 @@ public sealed class GameFailureTests
         Assert.Contains("the game cannot go on", output, StringComparison.Ordinal);
         Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
     }
+
+    // The window's text rasteriser trusts a font's tables: a font cut short crashed the process (SIGSEGV, SIGABRT).
+    [DisplayFact]
+    public void Window_FontCutShort_Exits1NamingTheFile()
+    {
+        using var game = new GameProcess();
+        var font = Path.Combine(game.CopyGame(window: true), "fonts", "DejaVuSans-Bold.ttf");
+        File.WriteAllBytes(font, File.ReadAllBytes(font)[..2000]);
+
+        var (code, output, error) = game.Run("--frames", "30");
+
+        Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains("DejaVuSans-Bold.ttf' is not a usable TrueType font", output + error, StringComparison.Ordinal);
+        Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
+    }
 }
