@@ -100,6 +100,7 @@ public sealed class LevelCycleTests : IDisposable
         rig.Boot();
         rig.Game.Prefs.SetString("LevelList", """{"levels":[0,1,2,3,4,5,6,7,8,9]}""");
         Announce(3, 10, true);
+        EventRunner.LevelStart();
         var first = SavedOrder;
         var rebuilt = new Dictionary<int, string>();
 
@@ -123,6 +124,7 @@ public sealed class LevelCycleTests : IDisposable
         rig.Boot();
         const string Marked = """{"levels":[4,3,2,1,0]}""";
         Announce(0, 5, false);
+        EventRunner.LevelStart();
         var rebuilds = new List<int>();
 
         for (var won = 1; won <= 15; won++)
@@ -149,6 +151,7 @@ public sealed class LevelCycleTests : IDisposable
         rig.Game.Prefs.SetString("LevelList", """{"levels":[0,1,2,3,4,5,6,7,8,9]}""");
         rig.Game.Prefs.SetInt("Level", 9);
         Announce(tutorials, 10, false);
+        EventRunner.LevelStart();
 
         EventRunner.LevelSuccess();
 
@@ -179,6 +182,7 @@ public sealed class LevelCycleTests : IDisposable
         if (saved is null) rig.Game.Prefs.DeleteKey("LevelList");
         else rig.Game.Prefs.SetString("LevelList", saved);
         rig.Game.Prefs.SetInt("Level", 2);
+        EventRunner.LevelStart();
 
         EventRunner.LevelSuccess();
 

@@ -58,7 +58,9 @@ public sealed class MenuManagerTests : IDisposable
         Assert.True(rig.Win.GameObject.ActiveSelf);
         Assert.False(rig.Fail.GameObject.ActiveSelf);
         Assert.False(rig.Hud.GameObject.ActiveSelf);
-        Assert.Equal(1, Lines("Fail"));
+        // The win is the level's result: the fail is not raised at all, so nothing reports it either.
+        Assert.Equal(0, Lines("Fail"));
+        Assert.DoesNotContain(rig.Road.Game.Sdk.Reports, r => r.StartsWith("failed", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -128,6 +130,25 @@ public sealed class MenuManagerTests : IDisposable
 
         Assert.False(rig.Win.GameObject.ActiveSelf);
         Assert.True(rig.Hud.settingsButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void W_OnTheFirstStartPage_WinsNothingAndTheLevelStillPlays()
+    {
+        rig.Boot();
+
+        rig.Input.Key("W");
+        rig.App.StepSeconds(2f);
+        Assert.False(rig.Win.GameObject.ActiveSelf);
+        Assert.Equal(0, rig.Road.Game.Prefs.GetInt("Level"));
+        Assert.DoesNotContain(rig.Road.Game.Sdk.Reports, r => r.StartsWith("completed", StringComparison.Ordinal));
+        StartLevel();
+
+        rig.Input.Key("W");
+        rig.App.StepSeconds(1.2f);
+
+        Assert.True(rig.Win.GameObject.ActiveSelf);
+        Assert.Equal(1, rig.Road.Game.Prefs.GetInt("Level"));
     }
 
     [Fact]
@@ -227,6 +248,7 @@ public sealed class MenuManagerTests : IDisposable
     public void Keys_MAndWInOneFrame_EarnBeforeTheWin()
     {
         rig.Boot();
+        StartLevel();
         var order = new List<string>();
         rig.Road.Record(order, EventTypes.CurrencyEarned, EventTypes.LevelSuccess);
 
