@@ -158,6 +158,32 @@ public sealed class LevelCycleTests : IDisposable
         Assert.Equal($$"""{"levels":[{{expected}}]}""", SavedOrder);
     }
 
+    // A saved level at the int limit has no next number: the win must still move on one place in the order (and
+    // rebuild it exactly when one more win would), not replay the same level for ever.
+    [Theory]
+    [InlineData(15, 16, 1)]
+    [InlineData(7, 10, 3)]
+    [InlineData(3, 3, 0)]
+    [InlineData(2, 2, 0)]
+    public void LevelSuccess_SavedLevelAtTheIntLimit_MovesOnOnePlaceInTheOrder(int orderLength, int total, int tutorials)
+    {
+        rig.Boot();
+        // Backwards, so that a rebuild (which counts upwards) shows.
+        var order = $$"""{"levels":[{{string.Join(",", Enumerable.Range(total - orderLength, orderLength).Reverse())}}]}""";
+        rig.Game.Prefs.SetString("LevelList", order);
+        rig.Game.Prefs.SetInt("Level", int.MaxValue);
+        Announce(tutorials, total, false);
+        EventRunner.LevelStart();
+
+        EventRunner.LevelSuccess();
+
+        var won = rig.Game.Prefs.GetInt("Level");
+        Assert.NotEqual(int.MaxValue, won);
+        Assert.Equal(((long)int.MaxValue + 1) % orderLength, won % orderLength);
+        Assert.Equal(GameManager.EndsCycle(won, orderLength, total), SavedOrder != order);
+        Assert.True(rig.Game.Log.Contains("is at its limit"));
+    }
+
     // Levels won, saved order length, configured count -> does this win end a cycle?
     [Theory]
     [InlineData(10, 10, 10, true)]
