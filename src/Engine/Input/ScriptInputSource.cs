@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Diagnostics;
 
 namespace Engine.Input;
 
@@ -138,10 +139,12 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
     private static ScriptEvent ParseLine(string line, string file, int lineNumber)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        InputScriptException Bad(string problem) => new(file, lineNumber, $"{problem} in \"{line}\"; expected \"FRAME key K\" or \"FRAME down|move|up X Y\"");
+        // Quoted in part: a binary or runaway line must not flood the error or reach the terminal raw.
+        InputScriptException Bad(string problem) =>
+            new(file, lineNumber, $"{problem} in \"{LogText.Excerpt(line, 80)}\"; expected \"FRAME key K\" or \"FRAME down|move|up X Y\"");
 
         if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame))
-            throw Bad($"the frame '{parts[0]}' is not a whole number");
+            throw Bad($"the frame '{LogText.Excerpt(parts[0])}' is not a whole number");
         if (frame < 1) throw Bad($"the frame {frame} is before the first frame (frames count from 1)");
         if (parts.Length < 2) throw Bad("the event is missing");
 
@@ -160,13 +163,13 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
                 var kind = verb switch { "down" => ScriptEventKind.Down, "move" => ScriptEventKind.Move, _ => ScriptEventKind.Up };
                 return new ScriptEvent(frame, kind, new Vector2(x, LogicalHeight - y), null);
             default:
-                throw Bad($"unknown event '{parts[1]}' (use key, down, move or up)");
+                throw Bad($"unknown event '{LogText.Excerpt(parts[1])}' (use key, down, move or up)");
         }
 
         float Coordinate(string value, string axis)
         {
             if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw Bad($"{axis} '{value}' is not a number");
+                throw Bad($"{axis} '{LogText.Excerpt(value)}' is not a number");
             return v;
         }
     }

@@ -60,6 +60,8 @@ public sealed class AssetDatabase
                 throw new DataFileException(buildList, "", "", "the build list is an array of scene names");
             foreach (var e in doc.RootElement.EnumerateArray())
             {
+                if (e.ValueKind != JsonValueKind.String)
+                    throw new DataFileException(buildList, "", $"[{order.Count}]", "the build list is an array of scene names");
                 var name = e.GetString() ?? "";
                 if (!files.ContainsKey(name)) throw new DataFileException(buildList, "", name, $"no scene file '{name}.scene.json'");
                 order.Add(name);

@@ -27,6 +27,8 @@ internal sealed class FieldBinder
 
     public void BindObject(object target, JsonElement fields, string objectPath, string fieldPrefix, ISet<string>? skip = null)
     {
+        if (fields.ValueKind != JsonValueKind.Object)
+            throw Bad(objectPath, fieldPrefix.TrimEnd('.'), "expected an object of fields");
         JsonFiles.RejectDuplicateKeys(fields, context.File, objectPath, fieldPrefix);
         var members = MembersOf(target.GetType());
         foreach (var property in fields.EnumerateObject())

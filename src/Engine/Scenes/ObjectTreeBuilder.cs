@@ -65,6 +65,8 @@ internal sealed class ObjectTreeBuilder
             throw new DataFileException(context.File, parentPath, "", "expected an object entry");
         var name = entry.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
         JsonFiles.RejectDuplicateKeys(entry, context.File, Join(parentPath, name), "");
+        if (n.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.String))
+            throw new DataFileException(context.File, parentPath, "name", $"expected a string, not {n.ValueKind.ToString().ToLowerInvariant()}");
         foreach (var p in entry.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name))
                 throw new DataFileException(context.File, Join(parentPath, name), p.Name, $"unknown object key '{p.Name}' (allowed: {string.Join(", ", ObjectKeys)})");
@@ -72,6 +74,8 @@ internal sealed class ObjectTreeBuilder
         Dictionary<string, GameObject>? templateMap = null;
         if (entry.TryGetProperty("template", out var templateName))
         {
+            if (templateName.ValueKind != JsonValueKind.String)
+                throw new DataFileException(context.File, Join(parentPath, name), "template", "expected a template's name");
             var template = context.Assets.TryGetTemplate(templateName.GetString() ?? "")
                 ?? throw new DataFileException(context.File, Join(parentPath, name), "template", $"no template named '{templateName.GetString()}'");
             go = template.BuildInto(app, parent, out templateMap);
@@ -94,6 +98,8 @@ internal sealed class ObjectTreeBuilder
                 throw new DataFileException(context.File, path, "components", "expected an array");
             foreach (var c in components.EnumerateArray())
             {
+                if (c.ValueKind != JsonValueKind.Object)
+                    throw new DataFileException(context.File, path, "components", "a component entry is an object with a \"type\" (or \"$type\")");
                 var dollar = c.TryGetProperty("$type", out var typeName);
                 if ((!dollar && !c.TryGetProperty("type", out typeName)) || typeName.ValueKind != JsonValueKind.String)
                     throw new DataFileException(context.File, path, "components", "a component entry needs a \"type\" (or \"$type\")");
@@ -150,6 +156,8 @@ internal sealed class ObjectTreeBuilder
             var go = inner.Length == 0 ? root : map.GetValueOrDefault(inner)
                 ?? throw new DataFileException(context.File, path, "overrides", $"the template has no object '{inner}'");
             var targetPath = inner.Length == 0 ? path : path + "/" + inner;
+            if (target.Value.ValueKind != JsonValueKind.Object)
+                throw new DataFileException(context.File, targetPath, "overrides", "expected an object of component types to their fields");
             JsonFiles.RejectDuplicateKeys(target.Value, context.File, targetPath, "overrides.");
             foreach (var comp in target.Value.EnumerateObject())
             {

@@ -176,7 +176,7 @@ internal static class PreferenceFileFormat
     private static string Excerpt(JsonElement value) => Excerpt(value.GetRawText());
 
     /// <summary>A stored value as a log line quotes it: at most 40 characters, then "...".</summary>
-    internal static string Excerpt(string text) => text.Length > 40 ? string.Concat(text.AsSpan(0, 40), "...") : text;
+    internal static string Excerpt(string text) => Diagnostics.LogText.Excerpt(text);
 
     private static string Describe(JsonValueKind kind) => kind switch
     {

@@ -98,6 +98,21 @@ public sealed class ScriptInputSourceTests
         Assert.StartsWith($"{File}:{line}: ", e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("4 down ", "1 2")]
+    [InlineData("", " down 1 2")]
+    public void Parse_RunawayOrBinaryLine_QuotesOnlyAShortCleanExcerpt(string before, string after)
+    {
+        // A line of a binary file: a megabyte of digits broken by terminal escape sequences.
+        var junk = string.Concat(Enumerable.Repeat("9\u001b[2J\0", 300_000));
+
+        var e = Assert.Throws<InputScriptException>(() => ScriptInputSource.Parse(before + junk + after, File));
+
+        Assert.InRange(e.Message.Length, 1, 400);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+        Assert.StartsWith($"{File}:1: ", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Parse_CrLfCommentsAndBlankLines_AreSkipped()
     {

@@ -165,6 +165,14 @@ public sealed class DataFileTests : IDisposable
         { Holder("\"limited\": 101"), ["Holder.limited", "0 to 100"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -1 } ] } ] }""", ["'A'", "CircleCollider2D.Radius", "0 to 10000"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "Size": [1, 1, 1e6] } ] } ] }""", ["'A'", "BoxCollider.Size", "0 to 10000"] },
+        // A value of the wrong JSON kind where the file's structure expects a name, an entry or a field map.
+        { """{ "objects": [ { "name": 5 } ] }""", ["Bad.scene.json", "name", "expected a string"] },
+        { """{ "objects": [ { "name": "A", "children": [ { "name": null } ] } ] }""", ["'A'", "name", "expected a string"] },
+        { """{ "objects": [ { "name": "A", "template": 3 } ] }""", ["'A'", "template"] },
+        { """{ "objects": [ { "name": "A", "components": [ null ] } ] }""", ["'A'", "components", "is an object"] },
+        { """{ "objects": [ { "name": "A", "rect": 5 } ] }""", ["'A'", "rect", "expected an object"] },
+        { """{ "objects": [ { "name": "A", "template": "Ball", "overrides": { "": 1 } } ] }""", ["'A'", "overrides", "expected an object"] },
+        { """{ "objects": [ { "name": "A", "template": "Ball", "overrides": { "": { "Holder": [] } } } ] }""", ["'A'", "Holder", "expected an object"] },
     };
 
     private static string Holder(string fields) => $$"""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", {{fields}} } ] } ] }""";
@@ -175,7 +183,7 @@ public sealed class DataFileTests : IDisposable
     {
         var capture = new CaptureLogSink();
         using var _ = Log.CaptureThread(capture);
-        var (app, _) = Mount(new() { ["scenes/Bad.scene.json"] = text });
+        var (app, _) = Mount(new() { ["scenes/Bad.scene.json"] = text, ["templates/Ball.template.json"] = BallTemplate });
         var op = app.Scenes.LoadSceneAsync("Bad", LoadSceneMode.Additive);
         app.Step(1 / 60f);
         Assert.NotNull(op.Error);
@@ -224,7 +232,7 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
-    public void BuildList_OrdersScenes_AndRejectsUnknownName()
+    public void BuildList_OrdersScenes_AndRejectsUnknownNamesAndNonNames()
     {
         var (app, _) = Mount(new()
         {
@@ -237,5 +245,9 @@ public sealed class DataFileTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "scenes/build.json"), """["C"]""");
         var ex = Assert.Throws<DataFileException>(() => AssetDatabase.Of(new App()).Mount(dir));
         Assert.Contains("C", ex.Message);
+
+        File.WriteAllText(Path.Combine(dir, "scenes/build.json"), """["B", 2]""");
+        ex = Assert.Throws<DataFileException>(() => AssetDatabase.Of(new App()).Mount(dir));
+        Assert.Equal(("build.json", "[1]"), (Path.GetFileName(ex.File), ex.Field));
     }
 }

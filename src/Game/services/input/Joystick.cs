@@ -100,19 +100,26 @@ public class Joystick : InputControl, IPointerDownHandler, IDragHandler, IPointe
         joystickSequence = TweenEngine.Of(App).Sequence().Append(fade).Join(scale).SetUnscaledTime();
     }
 
+    // The control's canvas is up from the first frame, but the control starts only with the input manager, a few
+    // frames later: a tap before that is not the control's to take.
+    private bool IsStarted => rectTransform is not null;
+
     public void OnPointerDown(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        PointerDown(eventData.Position);
+        if (IsStarted) PointerDown(eventData.Position);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        Drag(eventData.Position);
+        if (IsStarted) Drag(eventData.Position);
     }
 
-    public void OnPointerUp(PointerEventData eventData) => PointerUp();
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (IsStarted) PointerUp();
+    }
 
     internal void PointerDown(Vector2 screenPosition)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Diagnostics;
 using Engine.Tweening;
 using Engine.UI;
 using Qorvanel.Managers;
@@ -218,6 +219,30 @@ public sealed class JoystickTests : IDisposable
         Assert.True(rig.Joystick.GetComponent<Image>()!.RaycastTarget);
         Assert.Equal(["start", "drag", "finish"], rig.Events.Select(e => e.Kind));
         Near(new Vector3(40f / 75f, 30f / 75f, 0), rig.Events[1].Value);
+    }
+
+    [Fact]
+    public void Pointer_BeforeInitialize_IsIgnoredWithoutAnErrorUntilTheControlStarts()
+    {
+        var log = new CaptureLogSink();
+        using var capture = Log.CaptureThread(log);
+        void Tap()
+        {
+            rig.Pointer.Down(540, 960);
+            rig.Game.App.Step(1f / 60f);
+            rig.Pointer.Move(580, 990);
+            rig.Game.App.Step(1f / 60f);
+            rig.Pointer.Up(580, 990);
+            rig.Game.App.Step(1f / 60f);
+        }
+
+        Tap();
+        Assert.Empty(rig.Events);
+        Assert.Empty(log.Lines);
+
+        Initialize();
+        Tap();
+        Assert.Equal(["start", "drag", "finish"], rig.Events.Select(e => e.Kind));
     }
 
     [Fact]
