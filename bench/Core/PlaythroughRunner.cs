@@ -9,8 +9,9 @@ namespace Bench.Core;
 /// <c>--playthrough [FRAMES] [--alloc]</c>: the whole game headless from a fresh save, played by the end-to-end
 /// playthrough script (every level's start page, winning taps and Next), for FRAMES frames (default 36 000, ten
 /// minutes at 60 a second; past the script's end the game waits on the next level's start page). Prints the bytes
-/// allocated per frame and the gen-0 collections over the run after boot, and with <c>--alloc</c> a sampled
-/// breakdown of the bytes by type.
+/// allocated per frame on the frame thread and on all threads (the background saver serialises on its own), the
+/// bytes of the frames that load a scene against the rest, the collections of each generation over the run after
+/// boot and the frames they fell in, and with <c>--alloc</c> a sampled breakdown of the bytes by type.
 /// </summary>
 public static class PlaythroughRunner
 {
@@ -47,22 +48,69 @@ public static class PlaythroughRunner
         var app = new App();
         var context = HeadlessBoot.Context(app, new ShellOptions { Headless = true, Seed = 11 }, script);
         BootSequence.CreateDefault().Run(context);
+        var loadsThisFrame = 0;
+        app.Scenes.SceneLoaded += (_, _) => loadsThisFrame++;
+        var frameBytes = new long[frames];
+        var loadFrame = new bool[frames];
+        var collectedAt = new List<int>(16);
         using var sampler = sample ? new AllocationSampler() : null;
         sampler?.Start();
         var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var total = GC.GetTotalAllocatedBytes(precise: true);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (var i = 0; i < frames; i++) app.Step(1f / 60f);
+        var seen = gen0;
+        var last = before;
+        for (var i = 0; i < frames; i++)
+        {
+            loadsThisFrame = 0;
+            app.Step(1f / 60f);
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            frameBytes[i] = now - last;
+            last = now;
+            loadFrame[i] = loadsThisFrame > 0;
+            var count = GC.CollectionCount(0);
+            if (count != seen) { collectedAt.Add(i); seen = count; }
+        }
         var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allThreads = GC.GetTotalAllocatedBytes(precise: true) - total;
         var collections = GC.CollectionCount(0) - gen0;
+        var collections1 = GC.CollectionCount(1) - gen1;
+        var collections2 = GC.CollectionCount(2) - gen2;
         sampler?.Stop();
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"playthrough: {frames} frames ({frames / 3600.0:0.0} min at 60 fps) in {seconds:0.0} s, {(double)allocated / frames:0.#} B/frame, {allocated / 1024.0 / 1024.0:0.0} MB, {collections} gen-0 collections (target 0)"));
+        long loadBytes = 0, otherBytes = 0, biggestOther = 0;
+        int loads = 0, otherAllocating = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            if (loadFrame[i]) { loads++; loadBytes += frameBytes[i]; }
+            else
+            {
+                otherBytes += frameBytes[i];
+                if (frameBytes[i] > 0) otherAllocating++;
+                biggestOther = Math.Max(biggestOther, frameBytes[i]);
+            }
+        }
+
+        var ic = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ic,
+            $"playthrough: {frames} frames ({frames / 3600.0:0.0} min at 60 fps) in {seconds:0.0} s, {(double)allocated / frames:0.#} B/frame, {allocated / 1024.0 / 1024.0:0.00} MB on the frame thread, {allThreads / 1024.0 / 1024.0:0.00} MB on all threads, {collections} gen-0 collections (target 0; {collections1} reached gen 1, {collections2} gen 2)"));
+        Console.WriteLine(string.Create(ic,
+            $"    {loads} frames load a scene: {loadBytes / 1024.0 / 1024.0:0.00} MB, {(loads == 0 ? 0 : loadBytes / loads / 1024.0):0.0} KB each; the other frames: {otherBytes / 1024.0 / 1024.0:0.00} MB in {otherAllocating} allocating frames (largest {biggestOther / 1024.0:0.0} KB); other threads: {(allThreads - allocated) / 1024.0 / 1024.0:0.00} MB"));
+        if (Environment.GetEnvironmentVariable("PT_TOP") is { } top)
+            foreach (var i in Enumerable.Range(0, frames).OrderByDescending(i => frameBytes[i]).Take(int.Parse(top, ic)))
+                Console.WriteLine(string.Create(ic, $"    frame {i}: {frameBytes[i]} B{(loadFrame[i] ? " (load)" : "")}"));
+        if (collectedAt.Count > 0)
+            Console.WriteLine("    collections in frames " + string.Join(", ", collectedAt));
         if (sampler is not null)
+        {
+            foreach (var collection in sampler.Collections) Console.WriteLine("    collection: " + collection);
             foreach (var (type, bytes) in sampler.Top(20))
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    sampled {bytes,12} B  {type}"));
+                Console.WriteLine(string.Create(ic, $"    sampled {bytes,12} B  {type}"));
+        }
         return 0;
     }
 }

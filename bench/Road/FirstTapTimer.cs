@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Bench.Road;
 
 /// <summary>
-/// Runs the built game (Game.dll beside the benchmarks) as a child process from a fresh preference file, tapping the
+/// Runs the built game (road/Game.dll beside the benchmarks, with its ahead-of-time images) as a child process from a fresh preference file, tapping the
 /// middle of the screen on every other frame, and reads when the first tap was taken: the start page's tap starts
 /// the level, and the publisher-SDK stand-in writes that start, with its wall-clock time, to analytics.jsonl.
 /// </summary>
@@ -15,6 +15,19 @@ internal static class FirstTapTimer
     // Long enough for a slow machine's start-up; the run is stopped as soon as the start is written.
     private const int TapFrames = 900;
     private static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// The game as `dotnet run` starts it, which `dotnet run` of the benchmarks puts in road/; a benchmark run without
+    /// it (`-p:AheadOfTimeImages=false`) times the plain copy beside them.
+    /// </summary>
+    public static string Game
+    {
+        get
+        {
+            var road = Path.Combine(AppContext.BaseDirectory, "road", "Game.dll");
+            return File.Exists(road) ? road : Path.Combine(AppContext.BaseDirectory, "Game.dll");
+        }
+    }
 
     /// <summary>Milliseconds from process start to the taken tap, one per run that took one.</summary>
     public static IReadOnlyList<double> Measure(bool headless, int runs)
@@ -41,7 +54,7 @@ internal static class FirstTapTimer
     {
         var script = Path.Combine(folder, "taps.txt");
         File.WriteAllText(script, TapScript());
-        var game = Path.Combine(AppContext.BaseDirectory, "Game.dll");
+        var game = Game;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true,

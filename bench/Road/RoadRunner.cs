@@ -22,7 +22,7 @@ public static class RoadRunner
             return 2;
         }
 
-        Console.WriteLine($"road benchmark: process start to the first frame that takes a tap, {runs} runs each");
+        Console.WriteLine($"road benchmark: process start to the first frame that takes a tap, {runs} runs each, of {FirstTapTimer.Game}");
         Report("headless", FirstTapTimer.Measure(headless: true, runs));
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

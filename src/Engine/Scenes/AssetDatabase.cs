@@ -16,7 +16,13 @@ public sealed class AssetDatabase
     private readonly Dictionary<string, DataAsset> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string), object> media = [];
     private readonly Dictionary<Type, Func<string, object>> fileLoaders = [];
-    private readonly List<JsonDocument> documents = [];
+
+    internal NameCache Names { get; } = new();
+
+    internal ParsedFiles SceneFiles { get; } = new();
+
+    /// <summary>Builders free for the next file (one is in use per template nesting level).</summary>
+    internal Stack<ObjectTreeBuilder> Builders { get; } = new();
 
     private AssetDatabase(App app) => this.app = app;
 
@@ -55,10 +61,10 @@ public sealed class AssetDatabase
         var buildList = Path.Combine(dir, "build.json");
         if (File.Exists(buildList))
         {
-            using var doc = JsonFiles.Parse(buildList);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            var list = JsonFiles.Parse(buildList);
+            if (list.ValueKind != JsonValueKind.Array)
                 throw new DataFileException(buildList, "", "", "the build list is an array of scene names");
-            foreach (var e in doc.RootElement.EnumerateArray())
+            foreach (var e in list.EnumerateArray())
             {
                 if (e.ValueKind != JsonValueKind.String)
                     throw new DataFileException(buildList, "", $"[{order.Count}]", "the build list is an array of scene names");
@@ -122,9 +128,7 @@ public sealed class AssetDatabase
     {
         if (templates.TryGetValue(name, out var t)) return t;
         if (!templateFiles.TryGetValue(name, out var path)) return null;
-        var doc = JsonFiles.Parse(path);
-        documents.Add(doc);
-        var root = doc.RootElement;
+        var root = JsonFiles.Parse(path);
         JsonFiles.RejectDuplicateKeys(root, path, "", "");
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) ||
             objects.ValueKind != JsonValueKind.Array || objects.GetArrayLength() != 1)
@@ -152,8 +156,7 @@ public sealed class AssetDatabase
     {
         if (assets.TryGetValue(name, out var a)) return a;
         if (!assetFiles.TryGetValue(name, out var path)) throw new KeyNotFoundException($"No data asset named '{name}' under {Root}/data.");
-        using var doc = JsonFiles.Parse(path);
-        var root = doc.RootElement;
+        var root = JsonFiles.Parse(path);
         JsonFiles.RejectDuplicateKeys(root, path, "", "");
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw new DataFileException(path, "", "type", "a data asset file is an object with a \"type\" and \"fields\"");

@@ -7,14 +7,17 @@ internal sealed class BindContext(string file, AssetDatabase assets)
 {
     private readonly Dictionary<string, GameObject> byPath = new(StringComparer.Ordinal);
 
-    public string File { get; } = file;
+    public string File { get; set; } = file;
 
     public AssetDatabase Assets { get; } = assets;
 
     /// <summary>Records an object under its path (first one wins for duplicate names, like a lookup by name would).</summary>
     public void Register(string path, GameObject go) => byPath.TryAdd(path, go);
 
-    public IEnumerable<KeyValuePair<string, GameObject>> Paths => byPath;
+    public Dictionary<string, GameObject> Paths => byPath;
+
+    /// <summary>Forgets the objects, keeping the storage for the next file.</summary>
+    public void Clear() => byPath.Clear();
 
     public GameObject? ResolvePath(string path) => byPath.GetValueOrDefault(path.Trim('/'));
 }

@@ -19,13 +19,13 @@ namespace Engine.Scenes;
 /// </summary>
 internal sealed class FieldBinder
 {
-    private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberInfo>> Members = new();
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, BoundMember>> Members = new();
 
     private readonly BindContext context;
 
     public FieldBinder(BindContext context) => this.context = context;
 
-    public void BindObject(object target, JsonElement fields, string objectPath, string fieldPrefix, ISet<string>? skip = null)
+    public void BindObject(object target, DataNode fields, string objectPath, string fieldPrefix, ISet<string>? skip = null)
     {
         if (fields.ValueKind != JsonValueKind.Object)
             throw Bad(objectPath, fieldPrefix.TrimEnd('.'), "expected an object of fields");
@@ -34,17 +34,16 @@ internal sealed class FieldBinder
         foreach (var property in fields.EnumerateObject())
         {
             if (skip is not null && skip.Contains(property.Name)) continue;
-            var field = fieldPrefix + property.Name;
-            if (!members.TryGetValue(property.Name, out var member))
+            var field = context.Assets.Names.Concat(fieldPrefix, property.Name);
+            if (!members.TryGetValue(property.Name, out var bound))
                 throw new DataFileException(context.File, objectPath, field, $"'{target.GetType().Name}' has no field '{property.Name}'");
-            var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            var value = Convert(property.Value, type, objectPath, field);
-            if (member.GetCustomAttribute<RangeAttribute>() is { } range && !range.IsValid(value))
+            var value = Convert(property.Value, bound.Type, objectPath, field);
+            if (bound.Range is { } range && !range.IsValid(value))
                 throw Bad(objectPath, field, $"{Describe(property.Value)} is outside the valid range {range.Minimum} to {range.Maximum}");
             try
             {
-                if (member is FieldInfo fi) fi.SetValue(target, value);
-                else ((PropertyInfo)member).SetValue(target, value);
+                if (bound.Member is FieldInfo fi) fi.SetValue(target, value);
+                else ((PropertyInfo)bound.Member).SetValue(target, value);
             }
             catch (TargetInvocationException e)
             {
@@ -53,31 +52,45 @@ internal sealed class FieldBinder
         }
     }
 
-    public static Dictionary<string, MemberInfo> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
+    /// <summary>A bindable field or property with what binding asks of it each time, read by reflection once.</summary>
+    private sealed record BoundMember(MemberInfo Member, Type Type, RangeAttribute? Range)
     {
-        var map = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+        public static BoundMember Of(MemberInfo member) => new(member,
+            member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType, member.GetCustomAttribute<RangeAttribute>());
+    }
+
+    private static Dictionary<string, BoundMember> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
+    {
+        var map = new Dictionary<string, BoundMember>(StringComparer.Ordinal);
         for (var cur = t; cur is not null && cur != typeof(object); cur = cur.BaseType)
         {
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             foreach (var f in cur.GetFields(flags))
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
-                if (f.IsPublic || f.IsDefined(typeof(SerializedAttribute))) map.TryAdd(f.Name, f);
+                if ((f.IsPublic || f.IsDefined(typeof(SerializedAttribute))) && !map.ContainsKey(f.Name)) map.Add(f.Name, BoundMember.Of(f));
             }
             foreach (var p in cur.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length > 0) continue;
                 var setter = p.SetMethod;
                 if (setter is null) continue;
-                if ((setter.IsPublic && p.GetMethod?.IsPublic == true) || p.IsDefined(typeof(SerializedAttribute))) map.TryAdd(p.Name, p);
+                if (((setter.IsPublic && p.GetMethod?.IsPublic == true) || p.IsDefined(typeof(SerializedAttribute))) && !map.ContainsKey(p.Name))
+                    map.Add(p.Name, BoundMember.Of(p));
             }
         }
         return map;
     });
 
-    public object? Convert(JsonElement json, Type type, string objectPath, string field)
+    public object? Convert(DataNode json, Type type, string objectPath, string field)
     {
-        try { return ConvertCore(json, type, objectPath, field); }
+        if (json.TryGetConverted(type, out var known)) return known;
+        try
+        {
+            var value = ConvertCore(json, type, objectPath, field);
+            if (IsImmutable(type)) json.KeepConverted(type, value);
+            return value;
+        }
         catch (DataFileException) { throw; }
         catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException or ArgumentException)
         {
@@ -85,7 +98,15 @@ internal sealed class FieldBinder
         }
     }
 
-    private object? ConvertCore(JsonElement json, Type type, string objectPath, string field)
+    /// <summary>Kinds whose converted value may be shared by every load: nothing can change them in place.</summary>
+    private static bool IsImmutable(Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        return type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(Vector2) ||
+            type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color);
+    }
+
+    private object? ConvertCore(DataNode json, Type type, string objectPath, string field)
     {
         var nullable = Nullable.GetUnderlyingType(type);
         if (json.ValueKind == JsonValueKind.Null)
@@ -117,7 +138,7 @@ internal sealed class FieldBinder
         if (json.ValueKind == JsonValueKind.Object && (type.IsClass || type.IsValueType) && !type.IsAbstract)
         {
             var instance = Activator.CreateInstance(type) ?? throw Bad(objectPath, field, $"cannot create {type.Name}");
-            BindObject(instance, json, objectPath, field + ".");
+            BindObject(instance, json, objectPath, context.Assets.Names.Concat(field, "."));
             return instance;
         }
         throw Bad(objectPath, field, $"cannot read {Describe(json)} as {type.Name}");
@@ -125,7 +146,7 @@ internal sealed class FieldBinder
 
     private static readonly string[] RefKeys = ["$ref", "component"];
 
-    private bool TryReference(JsonElement json, Type type, string objectPath, string field, out object? value)
+    private bool TryReference(DataNode json, Type type, string objectPath, string field, out object? value)
     {
         value = null;
         if (!IsReference(json, objectPath, field)) return false;
@@ -174,7 +195,7 @@ internal sealed class FieldBinder
     /// A name the enum defines, or a number it defines; a flags enum also takes a list of names ("A, B") or a number
     /// made of its defined bits.
     /// </summary>
-    private object ConvertEnum(JsonElement json, Type type, string objectPath, string field)
+    private object ConvertEnum(DataNode json, Type type, string objectPath, string field)
     {
         var flags = type.IsDefined(typeof(FlagsAttribute), false);
         var names = Enum.GetNames(type);
@@ -217,7 +238,7 @@ internal sealed class FieldBinder
         [typeof(ulong)] = (ulong.MinValue, ulong.MaxValue),
     };
 
-    private object WholeNumber(JsonElement json, Type type, (decimal Min, decimal Max) range, string objectPath, string field)
+    private object WholeNumber(DataNode json, Type type, (decimal Min, decimal Max) range, string objectPath, string field)
     {
         if (json.ValueKind != JsonValueKind.Number) throw Bad(objectPath, field, $"expected a whole number, not {Describe(json)}");
         if (!json.TryGetDecimal(out var d) || d != decimal.Truncate(d) || d < range.Min || d > range.Max)
@@ -225,21 +246,21 @@ internal sealed class FieldBinder
         return System.Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
     }
 
-    private float FiniteSingle(JsonElement json, string objectPath, string field)
+    private float FiniteSingle(DataNode json, string objectPath, string field)
     {
         var value = json.GetSingle();
         if (float.IsFinite(value)) return value;
         throw Bad(objectPath, field, $"{Describe(json)} is out of range for a float (magnitude at most {float.MaxValue:G3})");
     }
 
-    private double FiniteDouble(JsonElement json, string objectPath, string field)
+    private double FiniteDouble(DataNode json, string objectPath, string field)
     {
         var value = json.GetDouble();
         if (double.IsFinite(value)) return value;
         throw Bad(objectPath, field, $"{Describe(json)} is out of range for a double (magnitude at most {double.MaxValue:G3})");
     }
 
-    private object ConvertColor(JsonElement json, string objectPath, string field)
+    private object ConvertColor(DataNode json, string objectPath, string field)
     {
         if (json.ValueKind == JsonValueKind.String)
             return Color.TryParseHex(json.GetString() ?? "", out var c) ? c : throw Bad(objectPath, field, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
@@ -249,20 +270,20 @@ internal sealed class FieldBinder
         return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);
     }
 
-    private Array ConvertArray(JsonElement json, Type element, string objectPath, string field)
+    private Array ConvertArray(DataNode json, Type element, string objectPath, string field)
     {
         if (json.ValueKind != JsonValueKind.Array) throw Bad(objectPath, field, "expected an array");
         var array = Array.CreateInstance(element, json.GetArrayLength());
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            array.SetValue(Convert(item, element, objectPath, $"{field}[{i}]"), i);
+            array.SetValue(Convert(item, element, objectPath, context.Assets.Names.Indexed(field, i)), i);
             i++;
         }
         return array;
     }
 
-    private IList ConvertList(JsonElement json, Type listType, string objectPath, string field)
+    private IList ConvertList(DataNode json, Type listType, string objectPath, string field)
     {
         if (json.ValueKind != JsonValueKind.Array) throw Bad(objectPath, field, "expected an array");
         var element = listType.GetGenericArguments()[0];
@@ -270,13 +291,13 @@ internal sealed class FieldBinder
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            list.Add(Convert(item, element, objectPath, $"{field}[{i}]"));
+            list.Add(Convert(item, element, objectPath, context.Assets.Names.Indexed(field, i)));
             i++;
         }
         return list;
     }
 
-    private float[] Floats(JsonElement json, int count, string objectPath, string field)
+    private float[] Floats(DataNode json, int count, string objectPath, string field)
     {
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count)
             throw Bad(objectPath, field, $"expected an array of {count} numbers");
@@ -296,13 +317,13 @@ internal sealed class FieldBinder
     private static Vector2 ToVector2(float[] f) => new(f[0], f[1]);
 
     /// <summary>True for a reference object; one with a misspelt or extra key is an error, not a silent miss.</summary>
-    private bool IsReference(JsonElement json, string objectPath, string field)
+    private bool IsReference(DataNode json, string objectPath, string field)
     {
         string? kind = null;
         foreach (var p in json.EnumerateObject())
             if (p.Name.StartsWith('$')) { kind = p.Name; break; }
         if (kind is null) return false;
-        JsonFiles.RejectDuplicateKeys(json, context.File, objectPath, field + ".");
+        JsonFiles.RejectDuplicateKeys(json, context.File, objectPath, context.Assets.Names.Concat(field, "."));
         foreach (var p in json.EnumerateObject())
         {
             var allowed = kind == "$ref" ? Array.IndexOf(RefKeys, p.Name) >= 0 : p.Name == kind;
@@ -313,7 +334,7 @@ internal sealed class FieldBinder
     }
 
     /// <summary>A setter's refusal as one line: an argument error's message without its parameter and value lines.</summary>
-    private static string Refused(JsonElement value, Exception e)
+    private static string Refused(DataNode value, Exception e)
     {
         if (e is not ArgumentException a) return e.Message;
         var message = a.Message;
@@ -323,7 +344,7 @@ internal sealed class FieldBinder
         return $"{shown} is refused: {(cut >= 0 ? message[..cut] : message)}";
     }
 
-    private static string Describe(JsonElement json) => json.ValueKind switch
+    private static string Describe(DataNode json) => json.ValueKind switch
     {
         JsonValueKind.String => $"\"{json.GetString()}\"",
         JsonValueKind.Object => "an object",

@@ -11,7 +11,8 @@ internal static class JsonFiles
         AllowTrailingCommas = true,
     };
 
-    public static JsonDocument Parse(string path)
+    /// <summary>The file's root value. Its document is never disposed: the nodes read numbers from it.</summary>
+    public static DataNode Parse(string path)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -22,9 +23,9 @@ internal static class JsonFiles
         return ParseText(text, path);
     }
 
-    public static JsonDocument ParseText(string text, string fileName)
+    public static DataNode ParseText(string text, string fileName)
     {
-        try { return JsonDocument.Parse(text, Options); }
+        try { return DataNode.Of(JsonDocument.Parse(text, Options)); }
         catch (JsonException e)
         {
             throw new DataFileException(fileName, "", "", $"is not valid JSON (line {e.LineNumber + 1}: {e.Message})", e);
@@ -32,12 +33,9 @@ internal static class JsonFiles
     }
 
     /// <summary>Throws when a key appears twice in <paramref name="obj"/>: the reader would silently keep one of them.</summary>
-    public static void RejectDuplicateKeys(JsonElement obj, string file, string objectPath, string fieldPrefix)
+    public static void RejectDuplicateKeys(DataNode obj, string file, string objectPath, string fieldPrefix)
     {
-        if (obj.ValueKind != JsonValueKind.Object) return;
-        HashSet<string>? seen = null;
-        foreach (var p in obj.EnumerateObject())
-            if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name))
-                throw new DataFileException(file, objectPath, fieldPrefix + p.Name, $"the key '{p.Name}' is given twice");
+        if (obj.ValueKind == JsonValueKind.Object && obj.DuplicateKey is { } key)
+            throw new DataFileException(file, objectPath, fieldPrefix + key, $"the key '{key}' is given twice");
     }
 }

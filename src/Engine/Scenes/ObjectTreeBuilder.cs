@@ -22,29 +22,54 @@ internal sealed class ObjectTreeBuilder
     private readonly App app;
     private readonly BindContext context;
     private readonly FieldBinder binder;
-    private readonly List<(object Target, JsonElement Fields, string Path, string Prefix, HashSet<string> Skip)> binds = [];
-    private readonly List<(GameObject Root, JsonElement Overrides, string Path, Dictionary<string, GameObject> Map)> overrides = [];
+    private readonly List<(object Target, DataNode Fields, string Path, string Prefix, HashSet<string> Skip)> binds = [];
+    private readonly List<(GameObject Root, DataNode Overrides, string Path, Dictionary<string, GameObject> Map)> overrides = [];
 
-    public ObjectTreeBuilder(App app, BindContext context)
+    private ObjectTreeBuilder(App app, BindContext context)
     {
         this.app = app;
         this.context = context;
         binder = new FieldBinder(context);
     }
 
+    /// <summary>
+    /// A builder for one file's objects, from the assets' pool (every template instance builds with one): give it
+    /// back with <see cref="Return"/>. Its context is the pooled one it was made with, cleared for the file.
+    /// </summary>
+    public static ObjectTreeBuilder Rent(App app, AssetDatabase assets, string file)
+    {
+        var pool = assets.Builders;
+        ObjectTreeBuilder builder;
+        if (pool.Count > 0 && ReferenceEquals(pool.Peek().app, app)) builder = pool.Pop();
+        else builder = new ObjectTreeBuilder(app, new BindContext(file, assets));
+        builder.context.File = file;
+        return builder;
+    }
+
+    /// <summary>The objects registered by path while building (template-relative paths come from here).</summary>
+    public BindContext Context => context;
+
+    public void Return()
+    {
+        binds.Clear();
+        overrides.Clear();
+        context.Clear();
+        context.Assets.Builders.Push(this);
+    }
+
     /// <summary>Builds every object of the array under <paramref name="parent"/> (or as roots) and binds them.</summary>
-    public List<GameObject> BuildAll(JsonElement objects, Transform? parent)
+    public List<GameObject> BuildAll(DataNode objects, Transform? parent)
     {
         if (objects.ValueKind != JsonValueKind.Array)
             throw new DataFileException(context.File, "", "objects", "expected an array of objects");
-        var made = new List<GameObject>();
+        var made = new List<GameObject>(objects.GetArrayLength());
         foreach (var entry in objects.EnumerateArray()) made.Add(BuildObject(entry, parent, ""));
         Finish();
         return made;
     }
 
     /// <summary>Builds one object entry (a template's root) under <paramref name="parent"/> and binds it.</summary>
-    public GameObject BuildSingle(JsonElement entry, Transform? parent)
+    public GameObject BuildSingle(DataNode entry, Transform? parent)
     {
         var go = BuildObject(entry, parent, "");
         Finish();
@@ -59,14 +84,15 @@ internal sealed class ObjectTreeBuilder
         overrides.Clear();
     }
 
-    private GameObject BuildObject(JsonElement entry, Transform? parent, string parentPath)
+    private GameObject BuildObject(DataNode entry, Transform? parent, string parentPath)
     {
         if (entry.ValueKind != JsonValueKind.Object)
             throw new DataFileException(context.File, parentPath, "", "expected an object entry");
         var name = entry.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
         JsonFiles.RejectDuplicateKeys(entry, context.File, Join(parentPath, name), "");
-        if (n.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.String))
+        if (n is not null && n.ValueKind != JsonValueKind.String)
             throw new DataFileException(context.File, parentPath, "name", $"expected a string, not {n.ValueKind.ToString().ToLowerInvariant()}");
+        var hasOverrides = entry.HasProperty("overrides");
         foreach (var p in entry.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name))
                 throw new DataFileException(context.File, Join(parentPath, name), p.Name, $"unknown object key '{p.Name}' (allowed: {string.Join(", ", ObjectKeys)})");
@@ -78,14 +104,14 @@ internal sealed class ObjectTreeBuilder
                 throw new DataFileException(context.File, Join(parentPath, name), "template", "expected a template's name");
             var template = context.Assets.TryGetTemplate(templateName.GetString() ?? "")
                 ?? throw new DataFileException(context.File, Join(parentPath, name), "template", $"no template named '{templateName.GetString()}'");
-            go = template.BuildInto(app, parent, out templateMap);
+            go = template.BuildInto(app, parent, hasOverrides, out templateMap);
             if (name.Length == 0) name = go.Name;
             else go.Name = name;
         }
         else
         {
             if (name.Length == 0) name = "GameObject";
-            go = new GameObject(app, name, ui: entry.TryGetProperty("rect", out _));
+            go = new GameObject(app, name, ui: entry.HasProperty("rect"));
             if (parent is not null) go.Transform.SetParent(parent, false);
         }
         var path = Join(parentPath, name);
@@ -123,7 +149,7 @@ internal sealed class ObjectTreeBuilder
         return go;
     }
 
-    private void ApplyObjectFields(GameObject go, JsonElement entry, string path)
+    private void ApplyObjectFields(GameObject go, DataNode entry, string path)
     {
         if (entry.TryGetProperty("tag", out var tag)) go.Tag = Read<string>(tag, path, "tag") ?? "";
         if (entry.TryGetProperty("layer", out var layer))
@@ -144,9 +170,9 @@ internal sealed class ObjectTreeBuilder
         if (entry.TryGetProperty("active", out var active)) go.SetActive(Read<bool>(active, path, "active"));
     }
 
-    private T Read<T>(JsonElement json, string path, string field) => (T)binder.Convert(json, typeof(T), path, field)!;
+    private T Read<T>(DataNode json, string path, string field) => (T)binder.Convert(json, typeof(T), path, field)!;
 
-    private void ApplyOverrides(GameObject root, JsonElement json, string path, Dictionary<string, GameObject> map)
+    private void ApplyOverrides(GameObject root, DataNode json, string path, Dictionary<string, GameObject> map)
     {
         if (json.ValueKind != JsonValueKind.Object) throw new DataFileException(context.File, path, "overrides", "expected an object");
         JsonFiles.RejectDuplicateKeys(json, context.File, path, "overrides.");
@@ -155,7 +181,7 @@ internal sealed class ObjectTreeBuilder
             var inner = target.Name.Trim('/');
             var go = inner.Length == 0 ? root : map.GetValueOrDefault(inner)
                 ?? throw new DataFileException(context.File, path, "overrides", $"the template has no object '{inner}'");
-            var targetPath = inner.Length == 0 ? path : path + "/" + inner;
+            var targetPath = inner.Length == 0 ? path : Join(path, inner);
             if (target.Value.ValueKind != JsonValueKind.Object)
                 throw new DataFileException(context.File, targetPath, "overrides", "expected an object of component types to their fields");
             JsonFiles.RejectDuplicateKeys(target.Value, context.File, targetPath, "overrides.");
@@ -169,7 +195,7 @@ internal sealed class ObjectTreeBuilder
         }
     }
 
-    private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
+    private string Join(string parent, string name) => context.Assets.Names.Path(parent, name);
 
     /// <summary>Binds the "rect" entry by name onto a rect transform.</summary>
     private sealed class RectSetter(RectTransform rt)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Engine.Objects;
 
 namespace Engine.Scenes;
@@ -11,10 +10,10 @@ public sealed class Template
 
     [ThreadStatic] private static int nesting;
 
-    private readonly JsonElement root;
+    private readonly DataNode root;
     private readonly AssetDatabase assets;
 
-    internal Template(string name, string file, JsonElement root, AssetDatabase assets)
+    internal Template(string name, string file, DataNode root, AssetDatabase assets)
     {
         Name = name;
         File = file;
@@ -41,7 +40,7 @@ public sealed class Template
         GameObject? made = null;
         var objects = app.Objects.BuildBatched(() =>
         {
-            made = BuildInto(app, parent, out _);
+            made = BuildInto(app, parent, false, out _);
             if (position is { } p) made.Transform.Position = p;
             if (rotation is { } r) made.Transform.Rotation = r;
         }, null, out var failure);
@@ -50,27 +49,40 @@ public sealed class Template
         return made!;
     }
 
-    /// <summary>Builds the tree (no hooks run; the caller is batching) and maps template-relative paths to objects.</summary>
-    internal GameObject BuildInto(App app, Transform? parent, out Dictionary<string, GameObject> map)
+    /// <summary>
+    /// Builds the tree (no hooks run; the caller is batching) and, when <paramref name="wantMap"/> (the instance has
+    /// overrides), maps template-relative paths to objects.
+    /// </summary>
+    internal GameObject BuildInto(App app, Transform? parent, bool wantMap, out Dictionary<string, GameObject>? map)
     {
         if (nesting >= MaxNesting)
             throw new DataFileException(File, "", "template", $"templates nest more than {MaxNesting} deep (does '{Name}' contain itself?)");
         nesting++;
         try
         {
-            var context = new BindContext(File, assets);
-            var go = new ObjectTreeBuilder(app, context).BuildSingle(root, parent);
-            map = new Dictionary<string, GameObject>(StringComparer.Ordinal);
-            var rootName = root.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "GameObject";
-            foreach (var (path, obj) in context.Paths)
+            var builder = ObjectTreeBuilder.Rent(app, assets, File);
+            try
             {
-                if (path == rootName) map[""] = obj;
-                else if (path.StartsWith(rootName + "/", StringComparison.Ordinal)) map[path[(rootName.Length + 1)..]] = obj;
+                var go = builder.BuildSingle(root, parent);
+                map = wantMap ? MapPaths(builder.Context, go) : null;
+                return go;
             }
-            map.TryAdd("", go);
-            return go;
+            finally { builder.Return(); }
         }
         finally { nesting--; }
+    }
+
+    private Dictionary<string, GameObject> MapPaths(BindContext context, GameObject go)
+    {
+        var map = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var rootName = root.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "GameObject";
+        foreach (var (path, obj) in context.Paths)
+        {
+            if (path == rootName) map[""] = obj;
+            else if (path.StartsWith(rootName + "/", StringComparison.Ordinal)) map[path[(rootName.Length + 1)..]] = obj;
+        }
+        map.TryAdd("", go);
+        return map;
     }
 
     public override string ToString() => $"{Name} (Template)";

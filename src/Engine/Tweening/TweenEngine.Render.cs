@@ -11,7 +11,21 @@ public sealed partial class TweenEngine
     private bool Render(TweenSlot s) =>
         s.Kind == TweenKind.Sequence ? RenderSequence(s) : RenderTween(s);
 
-    private bool RenderTween(TweenSlot s)
+    // Inlined into the update pass. A started tween inside its first run, by far the common case, takes one
+    // division and one ease; every other moment goes to the full form.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool RenderTween(TweenSlot s)
+    {
+        var local = s.Elapsed - s.Delay;
+        if (!s.Started || !(local >= 0f) || !(local < s.Duration - Epsilon)) return RenderTweenAnyTime(s);
+        var e = Easing.Evaluate(s.Ease, local / s.Duration, s.Overshoot);
+        if (s.Kind == TweenKind.Value) Write(s, s.Start + s.Change * e);
+        else ApplyShaped(s, e);
+        return false;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool RenderTweenAnyTime(TweenSlot s)
     {
         if (s.Elapsed < s.Delay - Epsilon) return false;
         if (!s.Started) Startup(s);
@@ -22,7 +36,6 @@ public sealed partial class TweenEngine
             ApplyAt(s, Math.Max(0, s.Loops - 1), 1f);
             return true;
         }
-        // The first run, by far the common case, needs one division, not two.
         if (local < s.Duration)
         {
             ApplyAt(s, 0, local / s.Duration);
@@ -70,22 +83,28 @@ public sealed partial class TweenEngine
     {
         if (s.LoopType == LoopType.Yoyo && (loop & 1) == 1) position = 1f - position;
         var e = Easing.Evaluate(s.Ease, position, s.Overshoot);
-        Vector4 value;
-        switch (s.Kind)
+        var value = s.Kind switch
         {
-            case TweenKind.Punch:
-                value = s.Start + s.End * PunchShape(e, s.Vibrato, s.Elasticity);
-                break;
-            case TweenKind.Jump:
-                value = s.Start + s.Change * e;
-                value.Y += s.JumpPower * JumpArc(e, s.Jumps);
-                break;
-            default:
-                value = s.Start + s.Change * e;
-                break;
-        }
+            TweenKind.Punch => PunchValue(s, e),
+            TweenKind.Jump => JumpValue(s, e),
+            _ => s.Start + s.Change * e,
+        };
         if (s.LoopType == LoopType.Incremental && s.Kind != TweenKind.Punch) value += s.Change * loop;
         Write(s, value);
+    }
+
+    /// <summary>Shows a punch or a jump at blend <paramref name="e"/> of its first run.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ApplyShaped(TweenSlot s, float e) =>
+        Write(s, s.Kind == TweenKind.Punch ? PunchValue(s, e) : JumpValue(s, e));
+
+    private static Vector4 PunchValue(TweenSlot s, float e) => s.Start + s.End * PunchShape(e, s.Vibrato, s.Elasticity);
+
+    private static Vector4 JumpValue(TweenSlot s, float e)
+    {
+        var value = s.Start + s.Change * e;
+        value.Y += s.JumpPower * JumpArc(e, s.Jumps);
+        return value;
     }
 
     /// <summary>
@@ -132,7 +151,8 @@ public sealed partial class TweenEngine
         }
     }
 
-    // Inlined into the one place that runs every frame, which saves a call per tween.
+    // Inlined into the update pass: the custom setters are one delegate call each; the engine objects' setters
+    // are calls anyway and stay out of line.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Write(TweenSlot s, Vector4 v)
     {
@@ -142,6 +162,15 @@ public sealed partial class TweenEngine
             case TweenProperty.CustomVector2: ((Action<Vector2>)s.Setter!)(new Vector2(v.X, v.Y)); break;
             case TweenProperty.CustomVector3: ((Action<Vector3>)s.Setter!)(new Vector3(v.X, v.Y, v.Z)); break;
             case TweenProperty.CustomColor: ((Action<Color>)s.Setter!)(new Color(v.X, v.Y, v.Z, v.W)); break;
+            default: WriteTarget(s, v); break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void WriteTarget(TweenSlot s, Vector4 v)
+    {
+        switch (s.Property)
+        {
             case TweenProperty.Position:
                 var t = (Transform)s.Target!;
                 t.Position = Put(t.Position, v, s.Axis);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine.Tweening;
@@ -50,6 +51,7 @@ public sealed partial class TweenEngine
         return seq;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private bool RenderSequence(TweenSlot s)
     {
         if (s.Elapsed < s.Delay - Epsilon) return false;

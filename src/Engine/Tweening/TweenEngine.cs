@@ -140,39 +140,56 @@ public sealed partial class TweenEngine
     internal void Update()
     {
         var frame = clock.FrameCount;
+        var scaled = clock.DeltaTime;
+        var unscaled = clock.UnscaledDeltaTime;
         var count = activeCount;
-        for (var i = 0; i < count; i++)
+        var position = 0;
+        // One guard around the pass rather than one per tween, which kept the step out of line: a tween whose
+        // value cannot be read or written dies, and the pass goes on after it.
+        while (true)
         {
-            // Read through the field: a callback that makes a tween may replace the array.
-            var index = active[i];
-            var s = slots[index];
-            if (s.Dead || s.Owner >= 0 || s.Paused || s.CreatedFrame >= frame) continue;
-            Step(index, s, s.Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime);
+            try
+            {
+                StepFrom(ref position, count, frame, scaled, unscaled);
+                break;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "tween update");
+                MarkDead(active[position]);
+                position++;
+            }
         }
         if (compactPending) Compact();
     }
 
-    private void Step(int index, TweenSlot s, float delta)
+    private void StepFrom(ref int position, int count, long frame, float scaled, float unscaled)
     {
-        if (IsLinkDead(s))
+        for (; position < count; position++)
         {
-            MarkDead(index);
-            return;
+            // Read through the fields: a callback that makes a tween may replace the arrays.
+            var index = active[position];
+            var s = slots[index];
+            if (s.Dead || s.Owner >= 0 || s.Paused || s.CreatedFrame >= frame) continue;
+            if (s.Link is not null && s.Link.IsDestroyed)
+            {
+                MarkDead(index);
+                continue;
+            }
+            var delta = s.Unscaled ? unscaled : scaled;
+            // A started tween with no time to spend is left alone, so game time at 0 freezes it untouched.
+            if (delta <= 0f && s.Started) continue;
+            s.Elapsed += delta;
+            var finished = s.Kind == TweenKind.Sequence ? RenderSequence(s) : RenderTween(s);
+            if (s.Dead) continue;
+            if (s.Started) Invoke(s.OnUpdate, "tween update callback");
+            if (finished && !s.Dead) Complete(index, s);
         }
-        // A started tween with no time to spend is left alone, so game time at 0 freezes it untouched.
-        if (delta <= 0f && s.Started) return;
-        s.Elapsed += delta;
-        bool finished;
-        try { finished = Render(s); }
-        catch (Exception e)
-        {
-            Log.Exception(e, "tween update");
-            MarkDead(index);
-            return;
-        }
-        if (s.Dead) return;
-        if (s.Started) Invoke(s.OnUpdate, "tween update callback");
-        if (!finished || s.Dead) return;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Complete(int index, TweenSlot s)
+    {
         var done = s.OnComplete;
         MarkDead(index);
         Invoke(done, "tween completion callback");
@@ -258,6 +275,7 @@ public sealed partial class TweenEngine
         }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void MarkDead(int index)
     {
         var s = slots[index];

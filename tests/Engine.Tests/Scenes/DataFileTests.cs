@@ -193,6 +193,63 @@ public sealed class DataFileTests : IDisposable
         Assert.True(capture.Contains("Bad.scene.json"));
     }
 
+    [Fact]
+    public void SceneFile_EditedBetweenLoads_EachLoadSeesTheFileAsItIsThen()
+    {
+        var (app, _) = Mount(new() { ["scenes/E.scene.json"] = Holder("\"count\": 1") });
+        var path = Path.Combine(dir, "scenes/E.scene.json");
+        var stamp = File.GetLastWriteTimeUtc(path);
+
+        int? LoadCount(string? text, int second, out string? error)
+        {
+            if (text is not null)
+            {
+                File.WriteAllText(path, text);
+                File.SetLastWriteTimeUtc(path, stamp.AddSeconds(second));
+            }
+            var op = app.Scenes.LoadSceneAsync("E", LoadSceneMode.Additive);
+            app.Step(1 / 60f);
+            error = op.Error;
+            var count = GameObject.Find("A")?.GetComponent<Holder>()?.count;
+            if (error is null) app.Scenes.UnloadSceneAsync("E");
+            app.Step(1 / 60f);
+            return count;
+        }
+
+        Assert.Equal(1, LoadCount(null, 0, out _));
+        // The same length, a later write time; then a longer file with the old time.
+        Assert.Equal(2, LoadCount(Holder("\"count\": 2"), 1, out _));
+        Assert.Equal(33, LoadCount(Holder("\"count\": 33"), 1, out _));
+        // A broken file fails at every load, named, however often it is loaded; fixed, it loads again.
+        foreach (var (text, field) in new[] { (Holder("\"count\": \"many\""), "Holder.count"), (Holder("\"count\": 1, \"count\": 2"), "Holder.count"), ("{ \"objects\": [", "") })
+            for (var load = 0; load < 2; load++)
+            {
+                Assert.Null(LoadCount(load == 0 ? text : null, 10 + field.Length + text.Length, out var error));
+                Assert.Contains("E.scene.json", error, StringComparison.Ordinal);
+                Assert.Contains(field.Length > 0 ? $"field '{field}'" : "not valid JSON", error, StringComparison.Ordinal);
+            }
+        Assert.Equal(4, LoadCount(Holder("\"count\": 4"), 99, out _));
+    }
+
+    [Fact]
+    public void Template_InstantiatedTwice_EachInstanceGetsItsOwnArraysAndRecords()
+    {
+        var (app, assets) = Mount(new()
+        {
+            ["templates/Box.template.json"] = """
+                { "objects": [ { "name": "Box", "components": [ { "type": "Holder", "offset": [1, 2, 3], "label": "b",
+                  "entries": [ { "key": "a", "value": 1 } ] } ] } ] }
+                """,
+        });
+        var template = assets.GetTemplate("Box");
+        var first = template.Instantiate(app, null, null, null).GetComponent<Holder>()!;
+        first.entries[0].value = 5;
+        first.offset.X = 9;
+        var second = template.Instantiate(app, null, null, null).GetComponent<Holder>()!;
+        Assert.NotSame(first.entries, second.entries);
+        Assert.Equal((1, 1f, "b"), (second.entries[0].value, second.offset.X, second.label));
+    }
+
     [Theory]
     [InlineData("\"Left, Right\"", Sides.Left | Sides.Right)]
     [InlineData("3", Sides.Left | Sides.Right)]

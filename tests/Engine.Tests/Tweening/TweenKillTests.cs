@@ -181,6 +181,31 @@ public class TweenKillTests
         Assert.Single(sink.Lines, l => l.Contains("setter boom", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void SetterThrows_AnyPosition_TheOthersStepInTheSameFrame(int thrower)
+    {
+        var sink = new CaptureLogSink();
+        using var _ = Log.CaptureThread(sink);
+        var app = new App();
+        var boxes = new[] { new FloatBox(), new FloatBox(), new FloatBox() };
+        var handles = new TweenHandle[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var box = boxes[i];
+            Action<float> set = i == thrower ? _ => throw new InvalidOperationException("setter boom") : box.Set;
+            handles[i] = Tween.To(box.Get, set, 1f, 1f).SetEase(Ease.Linear);
+        }
+        app.Frames(2);
+        var stepped = boxes.Where((_, i) => i != thrower).Select(b => b.Value).ToArray();
+        Assert.All(stepped, v => Assert.True(v > 0f));
+        Assert.Equal(stepped[0], stepped[1]);
+        Assert.False(handles[thrower].IsActive);
+        Assert.Single(sink.Lines, l => l.Contains("setter boom", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void KillTweensOf_Target_KillsOnlyItsTweens()
     {
