@@ -215,6 +215,19 @@ public sealed class MenuManagerTests : IDisposable
     }
 
     [Fact]
+    public void CurrencyGainedInLevel_SumPastTheIntRange_StaysAtTheLimit()
+    {
+        rig.Boot();
+
+        EventRunner.EarnCurrency(0, int.MaxValue, false);
+        EventRunner.EarnCurrency(0, 150, false);
+
+        Assert.Equal(int.MaxValue, rig.Menus.CurrencyCount);
+        Assert.Equal("+ 2147483647", rig.Total.Content);
+        Assert.Equal(int.MaxValue, rig.Road.Currencies.currencies[0].currencyAmount);
+    }
+
+    [Fact]
     public void CurrencyGainedInLevel_WithARecordOfAnotherKind_FailsAndKeepsTheSum()
     {
         rig.Boot();

@@ -6,6 +6,7 @@ using Engine.Objects;
 using Engine.Scenes;
 using Engine.Time;
 using Engine.UI;
+using Qorvanel.Managers.Currencies;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Menu;
 using Qorvanel.Utility;
@@ -144,7 +145,8 @@ public class MenuManager : Component
         Log.Line("GAINED");
         var earned = args as CurrencyArgs
             ?? throw new ArgumentException("CurrencyEarned carries a CurrencyArgs; raise it through EventRunner.EarnCurrency.", nameof(args));
-        currencycount += earned.changeAmount;
+        // Clamped like a balance: earnings past the int range must not wrap the sum negative.
+        currencycount = Currency.Add(currencycount, earned.changeAmount);
         var text = "+ " + currencycount.ToString(CultureInfo.InvariantCulture);
         foreach (var label in totalcurrencies)
             if (label is not null) label.Content = text;
