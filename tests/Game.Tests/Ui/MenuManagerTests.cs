@@ -116,6 +116,26 @@ public sealed class MenuManagerTests : IDisposable
     }
 
     [Fact]
+    public void SettingsRestart_TheGearDuringTheWipe_IsHiddenSoNothingPausesTheLoadUnderIt()
+    {
+        rig.Boot();
+        StartLevel();
+        rig.SettingsPanel.Open();
+        rig.App.StepSeconds(0.5f);
+
+        rig.SettingsPanel.Restart();
+        rig.App.Step(MenuRig.Frame);
+        // Opened again here, the settings would hold the time scale at 0 under the closed wipe, and the loader's
+        // second of game time would never pass.
+        Assert.False(rig.Hud.settingsButton!.ActiveSelf);
+        rig.App.StepSeconds(2.5f);
+
+        Assert.Equal(["L0"], rig.Road.LoadedLevels());
+        Assert.False(rig.Wipe.IsClosed);
+        Assert.True(rig.Hud.settingsButton.ActiveSelf);
+    }
+
+    [Fact]
     public void LevelSuccess_AfterTheLevelWasLeft_ShowsNoCardOnTheNextLevel()
     {
         rig.Boot();

@@ -64,12 +64,6 @@ public class MenuManager : Component
 
     public PanelManager? SuccessPanel => successPanel;
 
-    /// <summary>
-    /// True from a win until the level is left (<see cref="EventTypes.LoadSceneStart"/>): the saved level has already
-    /// moved on, so a reload from here plays the next level.
-    /// </summary>
-    public bool WonLevelInPlay => MonoSingleton<MainManager>.Instance.LevelEnds.Won;
-
     /// <summary>The currency earned since the last level end.</summary>
     internal int CurrencyCount => currencycount;
 
@@ -127,13 +121,17 @@ public class MenuManager : Component
 
     /// <summary>
     /// The level is being left: a card swap still pending for it is cancelled (the raisers pass on no end of it from
-    /// here); then the transition closes, passing on the request's record (true: the next level; else a replay).
+    /// here); then the transition closes, passing on the request's record (true: the next level; else a replay), and
+    /// the HUD's settings button hides until the next level has loaded.
     /// </summary>
     public void LoadingStart(BaseArgs? args)
     {
         if (cardPending) Delayer.CancelDelay(cardId);
         cardPending = false;
         Required(loadingPanel, nameof(loadingPanel)).Appear(args);
+        // The settings would pause the game under the closed wipe, where the loader's second of game time would never
+        // pass and the wipe never open; the next level load shows the button again.
+        if (gamePanel is { settingsButton: { } gear }) gear.SetActive(false);
     }
 
     /// <summary>Opens the transition.</summary>
