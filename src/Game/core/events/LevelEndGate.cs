@@ -26,14 +26,8 @@ public sealed class LevelEndGate
 
     private Phase phase;
 
-    /// <summary>True from a level's start until it is left, whether or not it has ended.</summary>
-    public bool InPlay => phase != Phase.NotInPlay;
-
-    /// <summary>True when the level in play has been won (and not yet left).</summary>
+    /// <summary>True when the level in play has been won (and not yet left): the saved level has already moved on.</summary>
     public bool Won => phase == Phase.Won;
-
-    /// <summary>True when the level in play has failed (and not yet left).</summary>
-    public bool Failed => phase == Phase.Failed;
 
     /// <summary>A level has started: it is in play and has no result yet.</summary>
     public void Started() => phase = Phase.Playing;
