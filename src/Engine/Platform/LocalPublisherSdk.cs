@@ -38,7 +38,32 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         ReportPath = Path.Combine(Path.GetFullPath(folder), FileName);
     }
 
-    /// <summary><see cref="FileName"/> in the constructor's folder, as an absolute path; folder and file are made by the first report.</summary>
+    private LocalPublisherSdk(MainThreadQueue queue, TimeProvider? time)
+    {
+        this.queue = queue;
+        this.time = time ?? TimeProvider.System;
+        ReportPath = "";
+    }
+
+    /// <summary>
+    /// The SDK of a game that saves to <paramref name="preferenceFile"/>: its reports go beside that file. A device or
+    /// pipe named as the save file (<c>--prefs /dev/null</c>) means nothing is saved this run, and its folder
+    /// (<c>/dev</c>) is no place for a report file, so then no report is written (said once, here).
+    /// </summary>
+    public static LocalPublisherSdk ForSaveFile(MainThreadQueue queue, string preferenceFile, TimeProvider? time = null)
+    {
+        ArgumentNullException.ThrowIfNull(queue);
+        ArgumentException.ThrowIfNullOrWhiteSpace(preferenceFile);
+        var full = Path.GetFullPath(preferenceFile);
+        if (!Storage.SpecialFile.Is(full)) return new LocalPublisherSdk(queue, Path.GetDirectoryName(full)!, time);
+        Log.Line($"analytics: the save file '{full}' is a device or pipe, so nothing is saved this run; level reports are not written either");
+        return new LocalPublisherSdk(queue, time);
+    }
+
+    /// <summary>
+    /// <see cref="FileName"/> in the constructor's folder, as an absolute path; folder and file are made by the first
+    /// report. Empty when this SDK writes no reports (<see cref="ForSaveFile"/> with a device as the save file).
+    /// </summary>
     public string ReportPath { get; }
 
     public bool IsReady
@@ -95,6 +120,11 @@ public sealed class LocalPublisherSdk : IPublisherSdk
 
     private void Report(string eventName, long level, Action? completion, string customText)
     {
+        if (ReportPath.Length == 0)
+        {
+            Complete(completion, eventName);
+            return;
+        }
         var line = FormatLine(eventName, level, customText);
         lock (gate)
         {
@@ -115,6 +145,11 @@ public sealed class LocalPublisherSdk : IPublisherSdk
                 failing = true;
             }
         }
+        Complete(completion, eventName);
+    }
+
+    private static void Complete(Action? completion, string eventName)
+    {
         if (completion is null) return;
         try { completion(); }
         catch (Exception e) { Log.Exception(e, $"level {eventName} report completion"); }

@@ -118,8 +118,7 @@ internal sealed class BootSequence
 
     private static void AddPlatform(BootContext context)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(context.PreferenceFile))!;
-        context.App.SetService<IPublisherSdk>(new LocalPublisherSdk(context.App.MainThread, folder));
+        context.App.SetService<IPublisherSdk>(LocalPublisherSdk.ForSaveFile(context.App.MainThread, context.PreferenceFile));
         context.App.SetService<IHaptics>(new LocalHaptics());
         context.App.SetService<IRemoteConfig>(new LocalRemoteConfig());
     }

@@ -116,9 +116,10 @@ public class GameManager : Component
     public void LevelSuccess(BaseArgs? args)
     {
         var level = LevelProgress.SavedLevel;
-        var won = level == int.MaxValue ? level : level + 1;
+        var readable = LevelProgress.TryReadLevelList(out var saved, out var problem);
+        var won = level < int.MaxValue ? level + 1 : AtTheLimit(readable ? saved.levels.Count : 0);
         GameServices.Prefs.SetInt(LevelProgress.LevelKey, won);
-        if (!LevelProgress.TryReadLevelList(out var saved, out var problem))
+        if (!readable)
         {
             Log.Line($"GameManager.LevelSuccess: the saved \"{LevelProgress.LevelListKey}\" cannot be read ({(problem.Length > 0 ? problem : "it is absent")}); the order is not rebuilt.");
             return;
@@ -128,6 +129,26 @@ public class GameManager : Component
         order.levels.RemoveRange(0, Math.Clamp(tutorialLevelCount, 0, Math.Max(0, totalLevelCount - 1)));
         if (shuffle) order.levels.Shuffle();
         LevelProgress.SaveLevelList(order);
+    }
+
+    /// <summary>
+    /// The saved level after a win at <see cref="int.MaxValue"/>, which has no next whole number: the smallest count of
+    /// wins from the configured count on that stands at the same place in the order (of <paramref name="orderLength"/>
+    /// entries) and of its cycle as one more win would, so play goes on to the next level rather than replaying this
+    /// one. Without an order to count in, the level stays where it is.
+    /// </summary>
+    private int AtTheLimit(int orderLength)
+    {
+        if (orderLength <= 0)
+        {
+            Log.Line($"GameManager.LevelSuccess: the saved \"{LevelProgress.LevelKey}\" is at its limit ({int.MaxValue}) and there is no level order to go on in; it stays.");
+            return int.MaxValue;
+        }
+        var start = Math.Max(0, totalLevelCount);
+        var next = start + (((long)int.MaxValue + 1 - start) % orderLength + orderLength) % orderLength;
+        var won = (int)Math.Min(next, int.MaxValue);
+        Log.Line($"GameManager.LevelSuccess: the saved \"{LevelProgress.LevelKey}\" is at its limit ({int.MaxValue}); it goes on from {won}, the same place in the level order as one more win.");
+        return won;
     }
 
     /// <summary>

@@ -143,6 +143,29 @@ public sealed class LocalPublisherSdkTests : IDisposable
     }
 
     [Fact]
+    public void ForSaveFile_RegularFileOrDevice_ReportsBesideItOrWritesNoneAndSaysSoOnce()
+    {
+        var beside = LocalPublisherSdk.ForSaveFile(queue, System.IO.Path.Combine(folder.Path, "prefs.json"), time);
+        beside.LevelStarted(1);
+        Assert.Single(LocalPublisherSdk.ReadReports(System.IO.Path.Combine(folder.Path, LocalPublisherSdk.FileName)));
+        if (!OperatingSystem.IsLinux()) return;
+
+        var capture = new CaptureLogSink();
+        var completed = 0;
+        using (Log.CaptureThread(capture))
+        {
+            var none = LocalPublisherSdk.ForSaveFile(queue, "/dev/null", time);
+            none.LevelStarted(1, () => completed++);
+            none.LevelFailed(1, () => completed++);
+            Assert.Equal("", none.ReportPath);
+        }
+
+        Assert.Equal(2, completed);
+        Assert.False(File.Exists("/dev/" + LocalPublisherSdk.FileName));
+        Assert.Contains("level reports are not written", Assert.Single(capture.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void LevelStarted_CompletionThrows_Logged()
     {
         var capture = new CaptureLogSink();

@@ -27,15 +27,18 @@ public sealed class CameraTests : IDisposable
 
         EventRunner.LevelStart();
         Assert.Equal("1", Shown(objects));
-        EventRunner.LevelSuccess();
-        Assert.Equal("1", Shown(objects));
         EventRunner.LevelFail();
         Assert.Equal("5", Shown(objects));
         EventRunner.LevelStart();
         Assert.Equal("1", Shown(objects));
+        // A won level keeps the play view, also when a fail comes after the win.
+        EventRunner.LevelSuccess();
+        EventRunner.LevelFail();
+        Assert.Equal("1", Shown(objects));
 
         // The level end drops its subscriptions.
         EventRunner.LevelRestart();
+        EventRunner.LevelStart();
         EventRunner.LevelFail();
         Assert.Equal("1", Shown(objects));
     }

@@ -116,7 +116,7 @@ public sealed class CartTests : IDisposable
     }
 
     [Fact]
-    public void LoadSceneStart_WithinTheTwoSeconds_CancelsTheWinAndTheDrive()
+    public void LoadSceneStart_WithinTheTwoSeconds_WinsNothing()
     {
         cart.requiredAmount = 1;
         EventRunner.LevelStart();
@@ -127,7 +127,21 @@ public sealed class CartTests : IDisposable
         rig.Seconds(5f);
 
         Assert.Equal(0, rig.Count(EventTypes.LevelSuccess));
-        Assert.Equal(0f, body.Transform.Position.X, 1e-4f);
+    }
+
+    [Fact]
+    public void CartFills_AfterTheLevelFailed_WinsNothing()
+    {
+        cart.requiredAmount = 1;
+        EventRunner.LevelStart();
+        // The countdown ran out while the last balls were still rolling in.
+        EventRunner.LevelFail();
+
+        Feed();
+        rig.Seconds(3f);
+
+        Assert.Equal(1, rig.Count(EventTypes.CloseCollision));
+        Assert.Equal(0, rig.Count(EventTypes.LevelSuccess));
     }
 
     [Fact]

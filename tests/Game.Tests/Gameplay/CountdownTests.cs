@@ -131,6 +131,21 @@ public sealed class CountdownTests : IDisposable
     }
 
     [Fact]
+    public void TimeRunsOut_AfterTheLevelWasWon_RaisesNoFail()
+    {
+        countdown.desiredtime = 0.5f;
+        Load();
+        EventRunner.LevelStart();
+        // A win without a full cart (the W key) leaves the countdown running.
+        EventRunner.LevelSuccess();
+
+        rig.Seconds(3f);
+
+        Assert.Equal(1, rig.Count(EventTypes.LevelSuccess));
+        Assert.Equal(0, rig.Count(EventTypes.LevelFail));
+    }
+
+    [Fact]
     public void LoadSceneStart_ThenTheTimeRunsOut_FailsNothing()
     {
         countdown.desiredtime = 0.5f;

@@ -100,6 +100,7 @@ public sealed class LevelCycleTests : IDisposable
         rig.Boot();
         rig.Game.Prefs.SetString("LevelList", """{"levels":[0,1,2,3,4,5,6,7,8,9]}""");
         Announce(3, 10, true);
+        EventRunner.LevelStart();
         var first = SavedOrder;
         var rebuilt = new Dictionary<int, string>();
 
@@ -123,6 +124,7 @@ public sealed class LevelCycleTests : IDisposable
         rig.Boot();
         const string Marked = """{"levels":[4,3,2,1,0]}""";
         Announce(0, 5, false);
+        EventRunner.LevelStart();
         var rebuilds = new List<int>();
 
         for (var won = 1; won <= 15; won++)
@@ -149,10 +151,37 @@ public sealed class LevelCycleTests : IDisposable
         rig.Game.Prefs.SetString("LevelList", """{"levels":[0,1,2,3,4,5,6,7,8,9]}""");
         rig.Game.Prefs.SetInt("Level", 9);
         Announce(tutorials, 10, false);
+        EventRunner.LevelStart();
 
         EventRunner.LevelSuccess();
 
         Assert.Equal($$"""{"levels":[{{expected}}]}""", SavedOrder);
+    }
+
+    // A saved level at the int limit has no next number: the win must still move on one place in the order (and
+    // rebuild it exactly when one more win would), not replay the same level for ever.
+    [Theory]
+    [InlineData(15, 16, 1)]
+    [InlineData(7, 10, 3)]
+    [InlineData(3, 3, 0)]
+    [InlineData(2, 2, 0)]
+    public void LevelSuccess_SavedLevelAtTheIntLimit_MovesOnOnePlaceInTheOrder(int orderLength, int total, int tutorials)
+    {
+        rig.Boot();
+        // Backwards, so that a rebuild (which counts upwards) shows.
+        var order = $$"""{"levels":[{{string.Join(",", Enumerable.Range(total - orderLength, orderLength).Reverse())}}]}""";
+        rig.Game.Prefs.SetString("LevelList", order);
+        rig.Game.Prefs.SetInt("Level", int.MaxValue);
+        Announce(tutorials, total, false);
+        EventRunner.LevelStart();
+
+        EventRunner.LevelSuccess();
+
+        var won = rig.Game.Prefs.GetInt("Level");
+        Assert.NotEqual(int.MaxValue, won);
+        Assert.Equal(((long)int.MaxValue + 1) % orderLength, won % orderLength);
+        Assert.Equal(GameManager.EndsCycle(won, orderLength, total), SavedOrder != order);
+        Assert.True(rig.Game.Log.Contains("is at its limit"));
     }
 
     // Levels won, saved order length, configured count -> does this win end a cycle?
@@ -179,6 +208,7 @@ public sealed class LevelCycleTests : IDisposable
         if (saved is null) rig.Game.Prefs.DeleteKey("LevelList");
         else rig.Game.Prefs.SetString("LevelList", saved);
         rig.Game.Prefs.SetInt("Level", 2);
+        EventRunner.LevelStart();
 
         EventRunner.LevelSuccess();
 

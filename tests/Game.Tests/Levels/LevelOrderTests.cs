@@ -140,6 +140,7 @@ public sealed class LevelOrderTests : IDisposable
     public void LoadLevel_NextLevel_UnloadsThePreviousSceneAndLoadsTheNext()
     {
         rig.Boot();
+        EventRunner.LevelStart();
         EventRunner.LevelSuccess();
 
         rig.FinishLevel();

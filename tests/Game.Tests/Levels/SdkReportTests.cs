@@ -33,6 +33,7 @@ public sealed class SdkReportTests : IDisposable
     public void LogLevelCompleteEvent_SecondSuccessInOneLevel_ReportsTheAdvancedLevel()
     {
         rig.Boot();
+        EventRunner.LevelStart();
 
         EventRunner.LevelSuccess();
         EventRunner.LevelSuccess();
@@ -47,6 +48,7 @@ public sealed class SdkReportTests : IDisposable
         rig.Boot();
 
         rig.Hub.SdkManager!.Initialize();
+        EventRunner.LevelStart();
         EventRunner.LevelFail();
 
         Assert.Equal(["failed 0"], rig.Game.Sdk.Reports);

@@ -43,6 +43,7 @@ public sealed class TemplateLevelTests : IDisposable
         rig.Boot();
         rig.Bus.Register(EventTypes.LevelLoaded, a => announced.Add(((LevelLoadedArgs)a!).sceneMode), false);
         Assert.Equal("T0", Assert.Single(ActiveLevels()).Name);
+        EventRunner.LevelStart();
 
         for (var won = 1; won <= 4; won++)
         {

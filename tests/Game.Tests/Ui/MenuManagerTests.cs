@@ -58,7 +58,9 @@ public sealed class MenuManagerTests : IDisposable
         Assert.True(rig.Win.GameObject.ActiveSelf);
         Assert.False(rig.Fail.GameObject.ActiveSelf);
         Assert.False(rig.Hud.GameObject.ActiveSelf);
-        Assert.Equal(1, Lines("Fail"));
+        // The win is the level's result: the fail is not raised at all, so nothing reports it either.
+        Assert.Equal(0, Lines("Fail"));
+        Assert.DoesNotContain(rig.Road.Game.Sdk.Reports, r => r.StartsWith("failed", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -114,6 +116,26 @@ public sealed class MenuManagerTests : IDisposable
     }
 
     [Fact]
+    public void SettingsRestart_TheGearDuringTheWipe_IsHiddenSoNothingPausesTheLoadUnderIt()
+    {
+        rig.Boot();
+        StartLevel();
+        rig.SettingsPanel.Open();
+        rig.App.StepSeconds(0.5f);
+
+        rig.SettingsPanel.Restart();
+        rig.App.Step(MenuRig.Frame);
+        // Opened again here, the settings would hold the time scale at 0 under the closed wipe, and the loader's
+        // second of game time would never pass.
+        Assert.False(rig.Hud.settingsButton!.ActiveSelf);
+        rig.App.StepSeconds(2.5f);
+
+        Assert.Equal(["L0"], rig.Road.LoadedLevels());
+        Assert.False(rig.Wipe.IsClosed);
+        Assert.True(rig.Hud.settingsButton.ActiveSelf);
+    }
+
+    [Fact]
     public void LevelSuccess_AfterTheLevelWasLeft_ShowsNoCardOnTheNextLevel()
     {
         rig.Boot();
@@ -128,6 +150,25 @@ public sealed class MenuManagerTests : IDisposable
 
         Assert.False(rig.Win.GameObject.ActiveSelf);
         Assert.True(rig.Hud.settingsButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void W_OnTheFirstStartPage_WinsNothingAndTheLevelStillPlays()
+    {
+        rig.Boot();
+
+        rig.Input.Key("W");
+        rig.App.StepSeconds(2f);
+        Assert.False(rig.Win.GameObject.ActiveSelf);
+        Assert.Equal(0, rig.Road.Game.Prefs.GetInt("Level"));
+        Assert.DoesNotContain(rig.Road.Game.Sdk.Reports, r => r.StartsWith("completed", StringComparison.Ordinal));
+        StartLevel();
+
+        rig.Input.Key("W");
+        rig.App.StepSeconds(1.2f);
+
+        Assert.True(rig.Win.GameObject.ActiveSelf);
+        Assert.Equal(1, rig.Road.Game.Prefs.GetInt("Level"));
     }
 
     [Fact]
@@ -194,6 +235,19 @@ public sealed class MenuManagerTests : IDisposable
     }
 
     [Fact]
+    public void CurrencyGainedInLevel_SumPastTheIntRange_StaysAtTheLimit()
+    {
+        rig.Boot();
+
+        EventRunner.EarnCurrency(0, int.MaxValue, false);
+        EventRunner.EarnCurrency(0, 150, false);
+
+        Assert.Equal(int.MaxValue, rig.Menus.CurrencyCount);
+        Assert.Equal("+ 2147483647", rig.Total.Content);
+        Assert.Equal(int.MaxValue, rig.Road.Currencies.currencies[0].currencyAmount);
+    }
+
+    [Fact]
     public void CurrencyGainedInLevel_WithARecordOfAnotherKind_FailsAndKeepsTheSum()
     {
         rig.Boot();
@@ -227,6 +281,7 @@ public sealed class MenuManagerTests : IDisposable
     public void Keys_MAndWInOneFrame_EarnBeforeTheWin()
     {
         rig.Boot();
+        StartLevel();
         var order = new List<string>();
         rig.Road.Record(order, EventTypes.CurrencyEarned, EventTypes.LevelSuccess);
 

@@ -10,22 +10,46 @@ namespace Qorvanel.Managers.Events;
 public class EventRunner
 {
     /// <summary>Raises <see cref="EventTypes.LevelStart"/> with the saved "Level" (0 when absent or below 0), read now.</summary>
+    /// <remarks>From here until <see cref="LoadSceneStart"/> the level is in play (<see cref="LevelEndGate"/>).</remarks>
     public static void LevelStart()
     {
         var bus = Bus;
+        Gate.Started();
         bus.InvokeEvent(EventTypes.LevelStart, new IntArgs(LevelProgress.SavedLevel));
     }
 
-    public static void LevelFail() => Bus.InvokeEvent(EventTypes.LevelFail, null);
+    /// <summary>
+    /// Raises <see cref="EventTypes.LevelFail"/> when the level in play has no result yet; otherwise (no level in
+    /// play, or it has already been won or failed) nothing is raised and a line says why.
+    /// </summary>
+    public static void LevelFail()
+    {
+        var bus = Bus;
+        if (Gate.TryFail()) bus.InvokeEvent(EventTypes.LevelFail, null);
+    }
 
-    public static void LevelSuccess() => Bus.InvokeEvent(EventTypes.LevelSuccess, null);
+    /// <summary>
+    /// Raises <see cref="EventTypes.LevelSuccess"/> when a level is in play and has not failed (a second win of one
+    /// level counts again); otherwise nothing is raised and a line says why.
+    /// </summary>
+    public static void LevelSuccess()
+    {
+        var bus = Bus;
+        if (Gate.TryWin()) bus.InvokeEvent(EventTypes.LevelSuccess, null);
+    }
 
     public static void LevelFinish() => Bus.InvokeEvent(EventTypes.LevelFinish, null);
 
     public static void LevelRestart() => Bus.InvokeEvent(EventTypes.LevelRestart, null);
 
     /// <summary>True asks for the next level, false for a replay.</summary>
-    public static void LoadSceneStart(bool levelFinish) => Bus.InvokeEvent(EventTypes.LoadSceneStart, new BoolArgs(levelFinish));
+    /// <remarks>The level in play is left from here: no end of it counts any more.</remarks>
+    public static void LoadSceneStart(bool levelFinish)
+    {
+        var bus = Bus;
+        Gate.Left();
+        bus.InvokeEvent(EventTypes.LoadSceneStart, new BoolArgs(levelFinish));
+    }
 
     public static void LoadSceneFinish() => Bus.InvokeEvent(EventTypes.LoadSceneFinish, null);
 
@@ -68,4 +92,6 @@ public class EventRunner
     public static void CloseCollision() => Bus.InvokeEvent(EventTypes.CloseCollision, null);
 
     private static EventManager Bus => HubBus.For("the event raisers");
+
+    private static LevelEndGate Gate => MonoSingleton<MainManager>.Instance.LevelEnds;
 }

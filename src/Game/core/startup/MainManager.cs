@@ -72,6 +72,9 @@ public class MainManager : MonoSingleton<MainManager>
 
     public RemoteConfigManager RemoteConfigManager => remoteConfigManager;
 
+    /// <summary>Whether a level is in play and how it ended; the level-end raisers consult and keep it.</summary>
+    public LevelEndGate LevelEnds { get; } = new();
+
     /// <summary>Path of the level scene (or level-template scene) loaded last; empty before the first level.</summary>
     public string LastLoadedScene
     {

@@ -12,8 +12,8 @@ using Qorvanel.Utility;
 /// The cart: a 2D trigger under the body that sinks. It swallows balls, sinks one step per ball and shows
 /// "count/required". The ball that fills it first disarms the ball check, so it never fails the level; then the
 /// cart raises <see cref="EventTypes.CloseCollision"/>, and <see cref="EventTypes.LevelSuccess"/> 2 s later, and
-/// drives away 2.5 s later. Leaving the level (<see cref="EventTypes.LoadSceneStart"/>) cancels both delays, and a
-/// cart filled after that (balls still rolling while the wipe closes) wins nothing: the next level must not.
+/// drives away 2.5 s later. A win that comes once the level has been left counts for nothing: the raiser drops it
+/// while no level is in play, and a cart whose level has gone raises nothing, so the next level never hears it.
 /// </summary>
 public class CartController : Component, ITriggerBegin2D
 {
@@ -47,18 +47,11 @@ public class CartController : Component, ITriggerBegin2D
 
     private readonly Action levelSuccess;
     private readonly Action drive;
-    private readonly Action<BaseArgs?> leaveLevel;
-    private int successId;
-    private int driveId;
-    private bool successPending;
-    private bool drivePending;
-    private bool leftLevel;
 
     public CartController()
     {
         levelSuccess = RaiseSuccess;
         drive = Drive;
-        leaveLevel = CancelEnd;
     }
 
     public int RequiredAmount => requiredAmount;
@@ -70,7 +63,6 @@ public class CartController : Component, ITriggerBegin2D
         requiredAmount = Math.Max(1, requiredAmount);
         DownPercent = Vector3.Distance(bottomPos, topPos) / requiredAmount;
         WriteAmount();
-        LevelBus.Bus.Register(EventTypes.LoadSceneStart, leaveLevel, true);
     }
 
     /// <summary>Sinks the body (the parent) to its step for the balls counted so far, in 0.1 s.</summary>
@@ -106,34 +98,22 @@ public class CartController : Component, ITriggerBegin2D
         cantdestroy = true;
         if (_physicCloser != null) _physicCloser.GameObject.SetActive(true);
         EventRunner.CloseCollision();
-        successPending = true;
-        successId = Delayer.Delay(SuccessDelay, levelSuccess);
-        drivePending = true;
-        driveId = Delayer.Delay(DriveDelay, drive);
+        Delayer.Delay(SuccessDelay, levelSuccess);
+        Delayer.Delay(DriveDelay, drive);
         finito = true;
     }
 
+    // A delay outlives its level; once the cart has gone with it, a later level may be in play, which this win is not for.
     private void RaiseSuccess()
     {
-        successPending = false;
-        if (leftLevel || IsDestroyed) return;
+        if (IsDestroyed) return;
         EventRunner.LevelSuccess();
     }
 
     private void Drive()
     {
-        drivePending = false;
         if (IsDestroyed || Cart == null || winPos == null) return;
         Cart.Transform.TweenPosition(winPos.Position, DriveTime);
-    }
-
-    private void CancelEnd(BaseArgs? args)
-    {
-        leftLevel = true;
-        if (successPending) Delayer.CancelDelay(successId);
-        if (drivePending) Delayer.CancelDelay(driveId);
-        successPending = false;
-        drivePending = false;
     }
 
     private void WriteAmount()

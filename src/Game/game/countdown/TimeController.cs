@@ -11,10 +11,10 @@ using Qorvanel.Utility;
 /// A level's countdown, written as "mm:ss" into the HUD's countdown label. It shows the full time until
 /// <see cref="EventTypes.LevelStart"/>, then counts down in game time (standing still at time scale 0). When it runs
 /// out the label stays at "00:00" and <see cref="EventTypes.LevelFail"/> follows 1.6 s later; it never shows a
-/// negative time. A full cart (<see cref="EventTypes.CloseCollision"/>) stops it where it is, and leaving the level
-/// (<see cref="EventTypes.LoadSceneStart"/>) cancels a pending fail, and a run-out after that fails nothing (the
-/// next level must not hear it). It writes the HUD's label only, and shows it
-/// at each load (the HUD hides it for levels without a countdown); when the HUD has none it does nothing.
+/// negative time. A full cart (<see cref="EventTypes.CloseCollision"/>) stops it where it is. A fail that comes
+/// after the level was won or left counts for nothing (the raiser drops it), and a countdown whose level has gone
+/// neither fails nor writes the label. It writes the HUD's label only, and shows it at each load (the HUD hides it
+/// for levels without a countdown); when the HUD has none it does nothing.
 /// </summary>
 public class TimeController : WzBehaviour
 {
@@ -43,14 +43,8 @@ public class TimeController : WzBehaviour
 
     private readonly Action<BaseArgs?> levelStarted;
     private readonly Action<BaseArgs?> cartFull;
-    private readonly Action<BaseArgs?> leaveLevel;
     private readonly Action failNotice;
     private readonly Action fail;
-    private int noticeId;
-    private int failId;
-    private bool noticePending;
-    private bool failPending;
-    private bool leftLevel;
     private int shownSeconds = -1;
     private string? shownText;
 
@@ -58,7 +52,6 @@ public class TimeController : WzBehaviour
     {
         levelStarted = LevelStarted;
         cartFull = CartFull;
-        leaveLevel = LeaveLevel;
         failNotice = FailNotice;
         fail = Fail;
     }
@@ -77,7 +70,6 @@ public class TimeController : WzBehaviour
         var bus = LevelBus.Bus;
         bus.Register(EventTypes.LevelStart, levelStarted, true);
         bus.Register(EventTypes.CloseCollision, cartFull, true);
-        bus.Register(EventTypes.LoadSceneStart, leaveLevel, true);
     }
 
     public override void OnSceneLoadComplete()
@@ -122,37 +114,27 @@ public class TimeController : WzBehaviour
         currentTime = 0f;
         phase = Phase.RanOut;
         UpdateCountdownText();
-        noticePending = true;
-        noticeId = Delayer.Delay(FailNoticeDelay, failNotice);
+        Delayer.Delay(FailNoticeDelay, failNotice);
     }
 
+    // The delays outlive the level: once this countdown has gone with it, the HUD's label and the level in play
+    // belong to a later level.
     private void FailNotice()
     {
-        noticePending = false;
-        failPending = true;
-        failId = Delayer.Delay(FailDelay, fail);
+        if (IsDestroyed) return;
+        Delayer.Delay(FailDelay, fail);
         if (countdownText != null) UpdateCountdownText();
     }
 
     private void Fail()
     {
-        failPending = false;
-        if (leftLevel || IsDestroyed) return;
+        if (IsDestroyed) return;
         EventRunner.LevelFail();
     }
 
     private void CartFull(BaseArgs? args)
     {
         if (phase is Phase.Running or Phase.Waiting) phase = Phase.Stopped;
-    }
-
-    private void LeaveLevel(BaseArgs? args)
-    {
-        leftLevel = true;
-        if (noticePending) Delayer.CancelDelay(noticeId);
-        if (failPending) Delayer.CancelDelay(failId);
-        noticePending = false;
-        failPending = false;
     }
 
     /// <summary>Writes the time left as "mm:ss", floored to whole seconds, never below "00:00".</summary>

@@ -69,11 +69,11 @@ public class UpgradeButton : Component
     /// <exception cref="InvalidOperationException">No item, labels or canvas group (call <see cref="Initialize"/> first).</exception>
     public void SetupUI()
     {
-        var data = Item;
-        var canvasGroup = group ?? throw new InvalidOperationException(
-            $"UpgradeButton on '{Name}' has no canvas group: add a CanvasGroup to its object and call Initialize (the UpgradePanel does).");
-        var levelLabel = level ?? throw Missing(nameof(level));
-        var priceLabel = price ?? throw Missing(nameof(price));
+        if (WiringProblem() is { } problem) throw new InvalidOperationException(problem);
+        var data = item!;
+        var canvasGroup = group!;
+        var levelLabel = level!;
+        var priceLabel = price!;
         var atTop = data.IsAtTop;
         var affordable = UpgradeItemData.Balance() >= data.CurrentPrice && !atTop;
         canvasGroup.Interactable = affordable;
@@ -110,17 +110,26 @@ public class UpgradeButton : Component
             Unsubscribe();
             return;
         }
-        // The spend raise refreshes every button after the coins are taken and before the item is granted: a broken
-        // button must not abort it, so it is logged and left out of later refreshes.
-        try
+        // A raise must not end in a button that lacks its wiring (the purchase raising the spend still grants what it
+        // took, but the buttons after this one would miss the refresh): it is logged once and left out from then on.
+        if (WiringProblem() is { } problem)
         {
-            SetupUI();
-        }
-        catch (InvalidOperationException e)
-        {
-            Log.Error($"{e.Message} The button is left out of further refreshes.");
+            Log.Error($"{problem} The button is left out of further refreshes.");
             Unsubscribe();
+            return;
         }
+        SetupUI();
+    }
+
+    // What the button lacks to show itself, or null when it has everything.
+    private string? WiringProblem()
+    {
+        if (item is null) return $"UpgradeButton on '{Name}' has no item: set item to an UpgradeItemData asset.";
+        if (group is null)
+            return $"UpgradeButton on '{Name}' has no canvas group: add a CanvasGroup to its object and call Initialize (the UpgradePanel does).";
+        if (level is null) return Missing(nameof(level));
+        if (price is null) return Missing(nameof(price));
+        return null;
     }
 
     private void Unsubscribe()
@@ -133,6 +142,5 @@ public class UpgradeButton : Component
 
     private UpgradeItemData Item => item ?? throw new InvalidOperationException($"UpgradeButton on '{Name}' has no item: set item to an UpgradeItemData asset.");
 
-    private InvalidOperationException Missing(string label) =>
-        new($"UpgradeButton on '{Name}' has no {label} label: set it to a Text in the scene file.");
+    private string Missing(string label) => $"UpgradeButton on '{Name}' has no {label} label: set it to a Text in the scene file.";
 }

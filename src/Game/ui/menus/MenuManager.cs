@@ -6,6 +6,7 @@ using Engine.Objects;
 using Engine.Scenes;
 using Engine.Time;
 using Engine.UI;
+using Qorvanel.Managers.Currencies;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Menu;
 using Qorvanel.Utility;
@@ -39,16 +40,13 @@ public class MenuManager : Component
     public Text[] totalcurrencies = [];
 
     private int currencycount;
-    private bool youWin;
-    private bool gameOver;
+    // Set by the first end of a level (the raisers pass on no other end but further wins), cleared at its start.
+    private bool ended;
     private bool isInitialized;
 
     // The pending card swap of this level, cancelled when the level is left so no card lands on the next one.
     private int cardId;
     private bool cardPending;
-    private bool wonLevelInPlay;
-    // From LoadSceneStart to the next level's start: an end heard then belongs to a level already left.
-    private bool leaving;
 
     private readonly Action showFail;
     private readonly Action showSuccess;
@@ -65,12 +63,6 @@ public class MenuManager : Component
     public PanelManager? FailPanel => failPanel;
 
     public PanelManager? SuccessPanel => successPanel;
-
-    /// <summary>
-    /// True from an accepted win until the level is left (<see cref="EventTypes.LoadSceneStart"/>): the saved level
-    /// has already moved on, so a reload from here plays the next level.
-    /// </summary>
-    public bool WonLevelInPlay => wonLevelInPlay;
 
     /// <summary>The currency earned since the last level end.</summary>
     internal int CurrencyCount => currencycount;
@@ -101,19 +93,14 @@ public class MenuManager : Component
     }
 
     /// <summary>Opens the win/fail latch for the new level.</summary>
-    public void LevelStart(BaseArgs? args)
-    {
-        youWin = false;
-        gameOver = false;
-        leaving = false;
-    }
+    public void LevelStart(BaseArgs? args) => ended = false;
 
     /// <summary>The first end of a level: hides the settings button and swaps in the fail panel after the delay.</summary>
     public void LevelFail(BaseArgs? args)
     {
         Log.Line("Fail");
-        if (youWin || gameOver || leaving) return;
-        gameOver = true;
+        if (ended) return;
+        ended = true;
         HideSettingsButton();
         ScheduleCard(Settings().failPanelAppearTime, showFail);
     }
@@ -122,9 +109,8 @@ public class MenuManager : Component
     public void LevelSuccess(BaseArgs? args)
     {
         Log.Line("Success");
-        if (youWin || gameOver || leaving) return;
-        youWin = true;
-        wonLevelInPlay = true;
+        if (ended) return;
+        ended = true;
         HideSettingsButton();
         ScheduleCard(Settings().successPanelAppearTime, showSuccess);
     }
@@ -134,17 +120,18 @@ public class MenuManager : Component
     public void LevelRestart(BaseArgs? args) => StartRoutine(PostLevelRestart());
 
     /// <summary>
-    /// The level is being left: a card swap still pending for it is cancelled, and ends heard until the next level
-    /// starts are ignored like a second end; then the transition closes, passing on
-    /// the request's record (true: the next level; else a replay).
+    /// The level is being left: a card swap still pending for it is cancelled (the raisers pass on no end of it from
+    /// here); then the transition closes, passing on the request's record (true: the next level; else a replay), and
+    /// the HUD's settings button hides until the next level has loaded.
     /// </summary>
     public void LoadingStart(BaseArgs? args)
     {
         if (cardPending) Delayer.CancelDelay(cardId);
         cardPending = false;
-        wonLevelInPlay = false;
-        leaving = true;
         Required(loadingPanel, nameof(loadingPanel)).Appear(args);
+        // The settings would pause the game under the closed wipe, where the loader's second of game time would never
+        // pass and the wipe never open; the next level load shows the button again.
+        if (gamePanel is { settingsButton: { } gear }) gear.SetActive(false);
     }
 
     /// <summary>Opens the transition.</summary>
@@ -156,7 +143,8 @@ public class MenuManager : Component
         Log.Line("GAINED");
         var earned = args as CurrencyArgs
             ?? throw new ArgumentException("CurrencyEarned carries a CurrencyArgs; raise it through EventRunner.EarnCurrency.", nameof(args));
-        currencycount += earned.changeAmount;
+        // Clamped like a balance: earnings past the int range must not wrap the sum negative.
+        currencycount = Currency.Add(currencycount, earned.changeAmount);
         var text = "+ " + currencycount.ToString(CultureInfo.InvariantCulture);
         foreach (var label in totalcurrencies)
             if (label is not null) label.Content = text;
@@ -178,11 +166,8 @@ public class MenuManager : Component
         if (!isInitialized) return;
         var input = InputModule.Of(App).State;
         if (input.GetKeyDown("M")) EventRunner.EarnCurrency(0, DebugEarning, false);
-        if (!input.GetKeyDown("W")) return;
-        // Between leaving a level and starting the next there is no level to win: a win then would count for a level
-        // never played (the saved level moves on past it and its completion is reported).
-        if (leaving) Log.Line("W: no level is in play (the last one was left, the next has not started); ignored.");
-        else EventRunner.LevelSuccess();
+        // The raiser drops a win while no level is in play (a start page, the wipe) or after a fail.
+        if (input.GetKeyDown("W")) EventRunner.LevelSuccess();
     }
 
     private void ScheduleCard(float delay, Action show)

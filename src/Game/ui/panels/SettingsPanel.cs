@@ -73,7 +73,7 @@ public class SettingsPanel : PanelManager
     /// </summary>
     public void Restart()
     {
-        var won = MonoSingleton<MainManager>.Instance.MenuManager is { WonLevelInPlay: true };
+        var won = MonoSingleton<MainManager>.Instance.LevelEnds.Won;
         EventRunner.LoadSceneStart(won);
         Exit();
     }

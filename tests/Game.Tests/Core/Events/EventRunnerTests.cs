@@ -96,7 +96,10 @@ public sealed class EventRunnerTests : IDisposable
         EventRunner.HoldStart(drag);
         EventRunner.HoldFinish(drag);
         EventRunner.Stationary(drag);
+        // A level ends once it is in play, and once only (the start's own record is checked on its own).
+        EventRunner.LevelStart();
         EventRunner.LevelFail();
+        EventRunner.LevelStart();
         EventRunner.LevelSuccess();
         EventRunner.LoadSceneFinish();
         EventRunner.PlayerHpUpgrade();
@@ -107,7 +110,8 @@ public sealed class EventRunnerTests : IDisposable
 
         Assert.Equal(
             [EventTypes.LoadSceneStart, EventTypes.LoadSceneStart, EventTypes.VibrationChange, EventTypes.CurrencyEarned,
-             EventTypes.OnHoldStart, EventTypes.OnHoldFinish, EventTypes.LevelFail, EventTypes.LevelSuccess,
+             EventTypes.OnHoldStart, EventTypes.OnHoldFinish, EventTypes.LevelStart, EventTypes.LevelFail,
+             EventTypes.LevelStart, EventTypes.LevelSuccess,
              EventTypes.LoadSceneFinish, EventTypes.PlayerHpUpgrade, EventTypes.PlayerDamageUpgrade, EventTypes.StartButton,
              EventTypes.ChangeCamera, EventTypes.CloseCollision],
             seen.Select(s => s.Item1));
@@ -118,7 +122,40 @@ public sealed class EventRunnerTests : IDisposable
         Assert.Equal((9, 150, false), (earned.currencyId, earned.changeAmount, earned.addIncrementally));
         Assert.Same(drag, seen[4].Item2);
         Assert.Same(drag, seen[5].Item2);
-        Assert.All(seen.Skip(6), s => Assert.Null(s.Item2));
+        Assert.All(seen.Skip(6).Where(s => s.Item1 != EventTypes.LevelStart), s => Assert.Null(s.Item2));
+    }
+
+    // s: start, l: leave (LoadSceneStart), w: win, f: fail -> the ends raised, in order.
+    [Theory]
+    [InlineData("wf", "")]
+    [InlineData("swf", "w")]
+    [InlineData("sfw", "f")]
+    [InlineData("sww", "ww")]
+    [InlineData("sff", "f")]
+    [InlineData("slwf", "")]
+    [InlineData("swlf", "w")]
+    [InlineData("sflsf", "ff")]
+    [InlineData("swsf", "wf")]
+    public void LevelEnds_StartsLeavesAndEarlierEnds_RaiseOnlyTheEndsOfALevelInPlayThatHasNoOtherResult(string script, string raised)
+    {
+        var seen = new List<char>();
+        Bus.Register(EventTypes.LevelSuccess, _ => seen.Add('w'), false);
+        Bus.Register(EventTypes.LevelFail, _ => seen.Add('f'), false);
+
+        foreach (var step in script)
+        {
+            switch (step)
+            {
+                case 's': EventRunner.LevelStart(); break;
+                case 'l': EventRunner.LoadSceneStart(false); break;
+                case 'w': EventRunner.LevelSuccess(); break;
+                case 'f': EventRunner.LevelFail(); break;
+            }
+        }
+
+        Assert.Equal(raised, new string([.. seen]));
+        Assert.Equal(script.Length - script.Count(c => c is 's' or 'l') - raised.Length,
+            game.Log.Lines.Count(l => l.Contains("is dropped", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -72,6 +72,7 @@ public sealed class MainManagerTests : IDisposable
 
         hub.Initialize();
         game.App.StepFrames(3);
+        EventRunner.LevelStart();
         EventRunner.LevelSuccess();
 
         Assert.Same(bus, hub.EventManager);
