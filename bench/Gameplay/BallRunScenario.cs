@@ -52,8 +52,14 @@ public abstract class BallRunScenario : IFrameScenario
     /// <summary>New balls per frame at most: a run fills in about 1.4 s whatever its size.</summary>
     public static int FeedPerFrame(int balls) => (int)MathF.Ceiling(12f * Widening(balls));
 
-    /// <summary>Frames before the run is full, plus the usual warm-up.</summary>
-    public static int WarmupFor(int balls) => FrameRunner.WarmupFrames + balls / FeedPerFrame(balls);
+    /// <summary>
+    /// Frames before the run is full, then long enough for the first pile to drain through the lenses to the floor
+    /// (the first hundred frames after filling run up to half again slower, bare or wrapped), plus the usual warm-up.
+    /// </summary>
+    public static int WarmupFor(int balls) => FrameRunner.WarmupFrames + balls / FeedPerFrame(balls) + SettleFrames;
+
+    /// <summary>Frames for a freshly filled run to settle into its steady flow.</summary>
+    public const int SettleFrames = 300;
 
     public bool OnRequestOnly => Balls > 1000;
 

@@ -55,7 +55,7 @@ public sealed partial class RenderModule
         for (var i = 0; i < Particles.Count; i++)
         {
             var ps = Particles[i];
-            if (ps.ParticleCount == 0 || !ctx.Sees(ps.GameObject.Layer)) continue;
+            if (ps.ParticleCount == 0 || !ctx.Sees(ps.GameObject.Layer) || !ctx.Frustum.Intersects(ReachOf(ps))) continue;
             for (var k = 0; k < ps.ParticleCount; k++)
             {
                 var radius = ps.startSize * 0.5f * float.Lerp(StartScale, EndScale, ps.GetParticleLife(k));
@@ -77,6 +77,21 @@ public sealed partial class RenderModule
                 }
             }
         }
+    }
+
+    /// <summary>The box a burst's discs cover: its particles, padded by the largest radius a disc grows to.</summary>
+    private static Bounds ReachOf(ParticleSystem ps)
+    {
+        var min = ps.GetParticlePosition(0);
+        var max = min;
+        for (var k = 1; k < ps.ParticleCount; k++)
+        {
+            var p = ps.GetParticlePosition(k);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var pad = new Vector3(MathF.Abs(ps.startSize) * 0.5f * EndScale);
+        return Bounds.FromMinMax(min - pad, max + pad);
     }
 
     private void AddWorldTexts(in ViewContext ctx)

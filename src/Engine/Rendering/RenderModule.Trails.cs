@@ -23,20 +23,20 @@ public sealed partial class RenderModule
         }
     }
 
-    /// <summary>The box the ribbon can cover: its points (as far back as its length allows) and half its width.</summary>
+    /// <summary>The box the ribbon can cover: its points (all of them, or a cube as far as its length reaches) and half its width.</summary>
     private static Bounds ReachOf(TrailRenderer t, Vector3 head)
     {
+        var pad = new Vector3(MathF.Max(t.startWidth, t.endWidth) * 0.5f);
+        // A ribbon cut at its length stays within that length of its head, whatever its points: no walk needed.
+        if (t.maxLength > 0f) return new Bounds(head, new Vector3(t.maxLength) + pad);
         var min = head;
         var max = head;
-        var limit = t.maxLength > 0f ? t.maxLength : float.PositiveInfinity;
-        for (var k = t.PositionCount - 1; k >= 0; k--)
+        for (var k = 0; k < t.PositionCount; k++)
         {
             var p = t.GetPosition(k);
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
-            if (Vector3.DistanceSquared(p, head) > limit * limit) break;
         }
-        var pad = new Vector3(MathF.Max(t.startWidth, t.endWidth) * 0.5f);
         return Bounds.FromMinMax(min - pad, max + pad);
     }
 

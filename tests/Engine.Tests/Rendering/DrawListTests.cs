@@ -153,13 +153,22 @@ public class DrawListTests
         Assert.Contains(vertices, v => MathF.Abs(v.Position.Y - head.Y + 0.1f) < 1e-4f && v.Color == Color.Red);
     }
 
-    [Fact]
-    public void Build_TrailOutsideTheView_AddsNoTriangles()
+    [Theory]
+    [InlineData(0f, 500f, 0)]
+    [InlineData(0.3f, 500f, 0)]
+    // A burst in the view is still drawn beside the culled trail.
+    [InlineData(0.3f, 0f, 1)]
+    public void Build_EffectsOutsideTheView_AddNoTriangles(float trailLength, float burstX, int burstsSeen)
     {
         var s = new Scene();
         var ball = new GameObject(s.App, "Ball", ui: false);
         var trail = ball.AddComponent<TrailRenderer>();
         trail.time = 10f;
+        trail.maxLength = trailLength;
+        var burst = new GameObject(s.App, "Burst", ui: false).AddComponent<ParticleSystem>();
+        burst.burstCount = 4;
+        burst.startLifetime = 10f;
+        burst.Transform.Position = new Vector3(burstX, 0, 0);
         for (var i = 0; i < 5; i++)
         {
             ball.Transform.Position = new Vector3(500f + i * 0.5f, 0, 0);
@@ -167,7 +176,9 @@ public class DrawListTests
         }
 
         Assert.Equal(5, trail.PositionCount);
-        Assert.Equal(0, s.List.Views[0].VertexCount);
+        Assert.Equal(4, burst.ParticleCount);
+        // Four particles of twelve sides, each a core triangle and a two-triangle rim.
+        Assert.Equal(burstsSeen * 4 * 12 * 3 * 3, s.List.Views[0].VertexCount);
     }
 
     [Fact]
