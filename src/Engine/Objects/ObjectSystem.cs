@@ -195,9 +195,34 @@ public sealed partial class ObjectSystem
 
     private void CallDestroyHooks(GameObject go)
     {
-        foreach (var c in go.ComponentList.ToArray())
-            if (c.Created && !c.IsDestroyed) Guard(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
-        foreach (var child in go.Transform.ChildList.ToArray()) CallDestroyHooks(child.GameObject);
+        // Hooks may add or remove components and children, so they run over copies: pooled ones, as an unload
+        // calls this for every object of the scene.
+        var components = go.ComponentList;
+        var count = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (snapshot[i] is { Created: true, IsDestroyed: false } c) Guard(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
+        }
+        finally { ReturnSnapshot(snapshot, count); }
+        var children = go.Transform.ChildList;
+        count = children.Count;
+        var childSnapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) childSnapshot[i] = children[i];
+        try
+        {
+            for (var i = 0; i < count; i++) CallDestroyHooks(childSnapshot[i].GameObject);
+        }
+        finally { ReturnSnapshot(childSnapshot, count); }
+    }
+
+    private static void ReturnSnapshot<T>(T[] snapshot, int count)
+    {
+        if (snapshot.Length == 0) return;
+        Array.Clear(snapshot, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(snapshot);
     }
 
     private static void MarkDead(GameObject go)
