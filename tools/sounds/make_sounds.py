@@ -95,18 +95,24 @@ def music():
 
 
 def screw_turn():
-    # a few ratchet clicks climbing in pitch, then a short metal ring: a screw turning in its thread
+    # a screw turning in its thread: four ratchet clicks climbing in pitch, each knocking a small metal body, over a
+    # soft rasp of the thread, then a short ring as the head seats
     rate = 22050; n = int(0.26 * rate); x = np.zeros(n)
     for k, at in enumerate([0.0, 0.045, 0.085, 0.12]):
-        m = int(0.02 * rate); i = int(at * rate)
+        m = int(0.03 * rate); i = int(at * rate); t = np.arange(m) / rate
         click = rng.standard_normal(m) * env(m, rate, 0.0005, 0.004)
         click = click - lowpass(click, 1800 + 500 * k, rate)
-        t = np.arange(m) / rate
         click += 0.6 * np.sin(2 * np.pi * (2400 + 250 * k) * t) * env(m, rate, 0.0005, 0.006)
+        # the knock of the head: lower, longer, so the click has a body and not only a tick
+        click += 0.8 * np.sin(2 * np.pi * (760 + 60 * k) * t) * env(m, rate, 0.0008, 0.012)
         x[i:i + m] += click * (0.7 + 0.1 * k)
+    m = int(0.15 * rate); t = np.arange(m) / rate
+    rasp = rng.standard_normal(m)
+    rasp = lowpass(rasp, 2600, rate) - lowpass(rasp, 700, rate)
+    x[:m] += 0.9 * rasp * np.sin(np.pi * t / t[-1]) ** 2
     i = int(0.14 * rate); m = n - i; t = np.arange(m) / rate
-    ring = (np.sin(2 * np.pi * 1850 * t) + 0.5 * np.sin(2 * np.pi * 4630 * t)) * env(m, rate, 0.001, 0.03)
-    x[i:] += 0.35 * ring
+    ring = (np.sin(2 * np.pi * 1850 * t) + 0.5 * np.sin(2 * np.pi * 4630 * t)) * env(m, rate, 0.001, 0.035)
+    x[i:] += 0.5 * ring
     write('Remove', x * np.linspace(1, 0, n) ** 0.3, rate)
 
 

@@ -5,7 +5,8 @@ public sealed partial class AudioMixer
     /// <summary>
     /// Mixes the next <c>interleavedStereo.Length / 2</c> frames of every playing voice into
     /// <paramref name="interleavedStereo"/> (left, right, left, ...), overwriting it, and moves playback on by that
-    /// much. Output is clamped to −1..1. Allocates nothing; main thread only.
+    /// much. A mix that would pass −1 dBFS is turned down by the master limiter instead of clipping. Allocates
+    /// nothing; main thread only.
     /// </summary>
     public void Render(Span<float> interleavedStereo)
     {
@@ -35,7 +36,7 @@ public sealed partial class AudioMixer
         output.Clear();
         for (var g = groups.Length - 1; g > 0; g--) groups[g].MixInto(groups[g].Parent!.Buffer, frames);
         Master.MixInto(output, frames);
-        for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+        limiter.Process(output);
     }
 
     private void MixVoice(ref Voice v, int frames)

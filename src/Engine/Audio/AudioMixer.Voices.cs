@@ -30,6 +30,7 @@ public sealed partial class AudioMixer
     /// </summary>
     internal int StartVoice(AudioSourceCore owner, AudioClip clip, bool oneShot, float volumeScale)
     {
+        if (oneShot) volumeScale *= TogetherShare(owner, clip);
         var index = FindSlot();
         if (index < 0) return -1;
         ref var v = ref voices[index];
@@ -46,6 +47,18 @@ public sealed partial class AudioMixer
         v.Fresh = true;
         v.Releasing = false;
         return index;
+    }
+
+    // One-shots of one clip on one source that start before the next render are the same wave from the same sample,
+    // so they would add in phase: ten balls through a lens in one frame would be ten times (20 dB) as loud as one.
+    // Each further one gets the share that makes the group sum by power instead, as separate sounds do: n together
+    // are √n times as loud as one.
+    private float TogetherShare(AudioSourceCore owner, AudioClip clip)
+    {
+        var together = 0;
+        foreach (ref readonly var v in voices.AsSpan())
+            if (v.Active && v.Fresh && v.Position == 0 && v.OneShot && !v.Releasing && v.Owner == owner && v.Clip == clip) together++;
+        return together == 0 ? 1f : MathF.Sqrt(together + 1) - MathF.Sqrt(together);
     }
 
     private int FindSlot()

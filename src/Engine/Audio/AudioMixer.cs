@@ -40,6 +40,7 @@ public sealed partial class AudioMixer
     private readonly Action<App> stepSystem;
     private double pendingFrames;
     private bool hasSounded;
+    private MasterLimiter limiter;
 
     public AudioMixer(int sampleRate = DefaultSampleRate, int maxVoices = DefaultMaxVoices)
     {
@@ -53,6 +54,7 @@ public sealed partial class AudioMixer
         Sound = new MixerGroup(this, "Sound", Master, lowpass: false);
         Music = new MixerGroup(this, "Music", Master, lowpass: true);
         groups = [Master, Sound, Music];
+        limiter = new MasterLimiter(sampleRate);
         parameters[SoundVolumeParameter] = (Sound, ParameterKind.Volume);
         parameters[MusicVolumeParameter] = (Music, ParameterKind.Volume);
         parameters[MusicLowpassParameter] = (Music, ParameterKind.Lowpass);

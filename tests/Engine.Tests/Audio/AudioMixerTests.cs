@@ -165,16 +165,56 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void Render_SumAboveFullScale_ClampsToOne()
+    public void Render_SumAboveFullScale_LimitsToCeilingAndRecoversAfter()
     {
         var mixer = new AudioMixer();
-        var source = Source(mixer, Dc(0.8f, 0.1f), mixer.Sound);
+        // Two sources, so the one-shots add in full: 1.6 before the limiter.
+        Source(mixer, Dc(0.8f, 0.1f), mixer.Sound).Play();
+        Source(mixer, Dc(0.8f, 0.1f), mixer.Sound).Play();
+        var tone = Source(mixer, Tone1K, mixer.Music, loop: true);
+        tone.Play();
+
+        var burst = Render(mixer, 0.1f);
+        Assert.All(burst, s => Assert.True(MathF.Abs(s) < 1f, $"a sample of {s} clips"));
+        // Held at the ceiling (−1 dBFS), not squashed further.
+        Assert.InRange(burst.AsSpan(burst.Length / 2).ToArray().Max(MathF.Abs), 0.85f, 0.9f);
+
+        // Once the burst has ended the quiet tone comes back to its own level.
+        Render(mixer, 1.5f);
+        Assert.InRange(LeftRms(Render(mixer, 0.2f)), 0.25 / Math.Sqrt(2) * 0.99, 0.25 / Math.Sqrt(2) * 1.01);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void PlayOneShot_SameClipStartedTogether_SumsByPowerNotAmplitude(int count)
+    {
+        var mixer = new AudioMixer();
+        var source = Source(mixer, Dc(0.05f, 0.5f), mixer.Sound);
+        for (var i = 0; i < count; i++) source.PlayOneShot(source.Clip!);
+
+        var together = Render(mixer, 0.05f);
+
+        Assert.Equal(0.05 * Math.Sqrt(count), together[^2], 4);
+    }
+
+    [Fact]
+    public void PlayOneShot_SameClipStartedApart_AddsInFull()
+    {
+        var mixer = new AudioMixer();
+        var source = Source(mixer, Dc(0.05f, 0.5f), mixer.Sound);
+        var other = Source(mixer, Dc(0.05f, 0.5f), mixer.Sound);
         source.PlayOneShot(source.Clip!);
+        other.PlayOneShot(other.Clip!);
+        Render(mixer, 0.01f);
         source.PlayOneShot(source.Clip!);
 
         var output = Render(mixer, 0.05f);
 
-        Assert.All(output, s => Assert.Equal(1f, s));
+        // Another source's clip and a later start of the same one are separate sounds.
+        Assert.Equal(0.15, output[^2], 4);
     }
 
     [Fact]

@@ -16,8 +16,8 @@ public sealed class LookScreenshotTests
     // The countdown's badge, just under the top bar.
     private static readonly Rect Countdown = new(395, 240, 290, 116);
 
-    // The start pages' hint row along the screen's foot: the tap icon and, right of it, the caption pill.
-    private static readonly Rect StartHint = new(190, 1840, 700, 76);
+    // The start pages' hint along the screen's foot: one pill holding the tap icon and the caption.
+    private static readonly Rect StartHint = new(310, 1836, 460, 76);
 
     // The lens labels' plate (LensFrameMaterial).
     private const uint LabelPlate = 0x1E2836;

@@ -131,11 +131,11 @@ public sealed class WindowRoadTests
 
     private static void AssertStartPage(Shot shot, bool shown)
     {
-        // The white "Tap to start" caption and, left of it, the white tap icon of the tutorial page's hint row.
-        var caption = shot.Share(350, 1850, 520, 48, CardWhite, 40);
-        var icon = shot.Share(190, 1840, 76, 76, CardWhite, 12);
-        if (shown) Assert.True(caption > 0.01 && icon > 0.06, $"no start page (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
-        else Assert.True(caption < 0.003 && icon < 0.03, $"the start page is still up (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
+        // The white "Tap to start" caption and, at the left end of its pill, the white tap icon.
+        var caption = shot.Share(440, 1850, 300, 48, CardWhite, 40);
+        var icon = shot.Share(352, 1850, 48, 48, CardWhite, 12);
+        if (shown) Assert.True(caption > 0.01 && icon > 0.045, $"no start page (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
+        else Assert.True(caption < 0.003 && icon < 0.02, $"the start page is still up (caption {caption:0.000}, icon {icon:0.000}) in {shot.Path}");
     }
 
     private static void AssertCard(Shot shot, uint button)
