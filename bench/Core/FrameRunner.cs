@@ -7,7 +7,7 @@ namespace Bench.Core;
 /// <summary>
 /// The headless frame benchmark: for each <see cref="IFrameScenario"/>, steps past warm-up, then times every frame
 /// and counts the bytes this thread allocated over the measured frames. Prints median and p99 update time and
-/// bytes per frame beside the targets (0 B/frame; the 16.7 ms frame at 60 fps).
+/// bytes per frame beside the targets (0 B/frame; the 16.7 ms frame at 60 fps), then each ball run beside its bare peer.
 /// </summary>
 public static class FrameRunner
 {
@@ -48,19 +48,42 @@ public static class FrameRunner
         Console.WriteLine("target: 0 B/frame in steady state; budget 16.67 ms/frame (60 fps)");
         if (filter is null) Console.WriteLine("the ball runs above 1 000 balls take minutes: run them by name, e.g. --frames 1500 \"ball run\"");
         var failed = false;
+        var results = new List<(IFrameScenario Scenario, FrameResult Result)>();
         foreach (var scenario in scenarios)
         {
             using var sampler = sampleAllocations ? new AllocationSampler() : null;
             var result = Measure(scenario, frames, sampler);
+            results.Add((scenario, result));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{scenario.Name,-48} median {result.MedianMs,8:0.0000} ms  p99 {result.P99Ms,8:0.0000} ms  {result.BytesPerFrame,10:0.##} B/frame  (all threads {result.AllThreadsBytesPerFrame:0.##}, gen-0 {result.Gen0Collections})"));
+                $"{scenario.Name,-48} median {result.MedianMs,8:0.0000} ms  p99 {result.P99Ms,8:0.0000} ms  cpu {result.CpuMs,8:0.0000} ms  {result.BytesPerFrame,10:0.##} B/frame  (all threads {result.AllThreadsBytesPerFrame:0.##}, gen-0 {result.Gen0Collections})"));
             if (result.BytesPerFrame > 0) failed = true;
             if (sampler is null) continue;
             foreach (var (type, bytes) in sampler.Top(12))
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    sampled {bytes,12} B  {type}"));
         }
         if (failed) Console.WriteLine("some scenarios allocate per frame: see the B/frame column");
+        PrintBallRunShares(results);
         return 0;
+    }
+
+    /// <summary>
+    /// Each ball run beside its bare-library peer of the same size measured in this run: the ratio, and our share
+    /// (ours minus bare) in wall and CPU time per frame, which should grow no faster than the ball count.
+    /// </summary>
+    private static void PrintBallRunShares(List<(IFrameScenario Scenario, FrameResult Result)> results)
+    {
+        var first = true;
+        foreach (var (scenario, ours) in results)
+        {
+            if (scenario is not Gameplay.BallRunScenario run) continue;
+            var peer = results.FirstOrDefault(r => r.Scenario is Physics.BareBallRunScenario bare && bare.Balls == run.Balls);
+            if (peer.Scenario is null) continue;
+            if (first) Console.WriteLine("ball runs beside bare Aether (same layout, same run): ours / bare, and our share = ours - bare");
+            first = false;
+            var bare = peer.Result;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {run.Balls,5} balls  median {ours.MedianMs / bare.MedianMs,5:0.00}x  p99 {ours.P99Ms / bare.P99Ms,5:0.00}x  cpu {ours.CpuMs / bare.CpuMs,5:0.00}x  our share: median {ours.MedianMs - bare.MedianMs,7:0.000} ms, cpu {ours.CpuMs - bare.CpuMs,7:0.000} ms  ({(ours.CpuMs - bare.CpuMs) * 1000.0 / run.Balls,6:0.000} us cpu a ball)"));
+        }
     }
 
     /// <summary>Times <paramref name="frames"/> frames of a warmed-up scenario.</summary>
@@ -73,6 +96,8 @@ public static class FrameRunner
         app.StepFrames(scenario.WarmupFrames, Delta);
 
         var ticks = new long[frames];
+        using var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
         sampler?.Start();
         var collections = GC.CollectionCount(0);
         var total = GC.GetTotalAllocatedBytes();
@@ -85,6 +110,8 @@ public static class FrameRunner
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var allThreads = GC.GetTotalAllocatedBytes() - total;
+        process.Refresh();
+        cpu = process.TotalProcessorTime - cpu;
         collections = GC.CollectionCount(0) - collections;
         sampler?.Stop();
 
@@ -95,10 +122,15 @@ public static class FrameRunner
             ticks[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)] * toMs,
             (double)allocated / frames,
             (double)allThreads / frames,
-            collections);
+            collections,
+            cpu.TotalMilliseconds / frames);
     }
 }
 
 /// <summary>One scenario's figures: update time per frame in milliseconds and managed bytes allocated per frame.</summary>
-/// <remarks>The bytes of all threads and the gen-0 collections show work other threads do meanwhile.</remarks>
-public readonly record struct FrameResult(double MedianMs, double P99Ms, double BytesPerFrame, double AllThreadsBytesPerFrame, int Gen0Collections);
+/// <remarks>
+/// The bytes of all threads and the gen-0 collections show work other threads do meanwhile. <see cref="CpuMs"/> is
+/// the process's CPU time per frame (all threads, mostly the frame's): on a shared machine it stays near the work
+/// done while the wall-clock figures also count the time the thread waited for a core.
+/// </remarks>
+public readonly record struct FrameResult(double MedianMs, double P99Ms, double BytesPerFrame, double AllThreadsBytesPerFrame, int Gen0Collections, double CpuMs);

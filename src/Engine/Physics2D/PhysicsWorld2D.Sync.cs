@@ -30,9 +30,12 @@ public sealed partial class PhysicsWorld2D
             rb.StepStartAngle = body.Rotation;
         }
 
+        steppedTriggers.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            // Gathered here, where every collider is read anyway, for the trigger pass that follows.
+            if (c.IsTrigger) steppedTriggers.Add(c);
             if (c.Transform.Version == c.SyncedVersion && c.ParameterStamp == c.SyncedStamp) continue;
             if (AcceptPlacement(c)) Place(c);
         }

@@ -12,6 +12,7 @@ namespace Engine.Physics2D;
 public sealed partial class PhysicsWorld2D
 {
     private readonly List<TriggerContact> pending = [];
+    private readonly List<Collider2D> steppedTriggers = [];
     private readonly HashSet<long> ignored = [];
     private HashSet<long> touching = [];
     private HashSet<long> touchingBefore = [];
@@ -89,10 +90,10 @@ public sealed partial class PhysicsWorld2D
 
     private void FindTriggerContacts()
     {
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < steppedTriggers.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.IsTrigger || c.Fixture is not { } fixture) continue;
+            var c = steppedTriggers[i];
+            if (c.Fixture is not { } fixture) continue;
             queryTrigger = c;
             // From the shape, not the broad phase's proxy: a static body's proxy keeps its size from before a reshape.
             fixture.Body.GetTransform(out Transform xf);
@@ -100,6 +101,7 @@ public sealed partial class PhysicsWorld2D
             aether.QueryAABB(overlapQuery, ref box);
         }
         queryTrigger = null;
+        steppedTriggers.Clear();
         (touchingBefore, touching) = (touching, touchingBefore);
         touching.Clear();
     }

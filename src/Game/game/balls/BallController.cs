@@ -21,7 +21,14 @@ public class BallController : Component
     private Rigidbody2D? body;
     private readonly Action decreaseDrag;
 
-    public BallController() => decreaseDrag = DecreaseDrag;
+    public BallController()
+    {
+        decreaseDrag = DecreaseDrag;
+        TrackNode = new LinkedListNode<BallController>(this);
+    }
+
+    /// <summary>The ball's place in the level's tracked balls (see <see cref="IngameManager"/>), made once.</summary>
+    internal LinkedListNode<BallController> TrackNode { get; }
 
     private Rigidbody2D? Body => body != null ? body : body = GetComponent<Rigidbody2D>();
 

@@ -8,8 +8,11 @@ using Qorvanel.Managers.Events;
 /// </summary>
 public class IngameManager : Singleton<IngameManager>
 {
-    /// <summary>The tracked balls, in the order they were added, each at most once.</summary>
-    public List<BallController> BallControllers = [];
+    /// <summary>
+    /// The tracked balls, in the order they were added, each at most once. A linked list of nodes the balls carry:
+    /// a run of thousands of balls adds and removes a hundred a frame, which a list had to search and shift each time.
+    /// </summary>
+    public readonly LinkedList<BallController> BallControllers = new();
 
     /// <summary>The ball check: while set, an empty list fails the level.</summary>
     public bool check;
@@ -37,19 +40,11 @@ public class IngameManager : Singleton<IngameManager>
     public void AddBall(BallController tempball)
     {
         ArgumentNullException.ThrowIfNull(tempball);
-        if (IndexOf(tempball) < 0) BallControllers.Add(tempball);
-    }
-
-    /// <summary>
-    /// Where the ball is in the list, by reference: the list's own search calls each ball's Equals, several times the
-    /// cost per entry, and a run of thousands of balls searches it for every ball that comes and goes.
-    /// </summary>
-    private int IndexOf(BallController ball)
-    {
-        var list = BallControllers;
-        for (var i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], ball)) return i;
-        return -1;
+        var node = tempball.TrackNode;
+        if (node.List == BallControllers) return;
+        // Still listed by a bookkeeping that is going away: this one tracks it now.
+        node.List?.Remove(node);
+        BallControllers.AddLast(node);
     }
 
     /// <summary>
@@ -58,8 +53,7 @@ public class IngameManager : Singleton<IngameManager>
     /// </summary>
     public void RemoveBall(BallController tempball)
     {
-        var at = tempball is null ? -1 : IndexOf(tempball);
-        if (at >= 0) BallControllers.RemoveAt(at);
+        if (tempball?.TrackNode is { } node && node.List == BallControllers) BallControllers.Remove(node);
         if (BallControllers.Count > 0 || !check) return;
         check = false;
         EventRunner.LevelFail();
@@ -69,6 +63,6 @@ public class IngameManager : Singleton<IngameManager>
     public void RemoveDirect()
     {
         if (BallControllers.Count == 0) return;
-        BallControllers[^1].Explode();
+        BallControllers.Last!.Value.Explode();
     }
 }
