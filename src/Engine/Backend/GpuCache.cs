@@ -123,16 +123,15 @@ internal sealed class GpuCache : IDisposable
     // Rows stay bottom-first: GL's texture row 0 is at t = 0, which is where our v = 0 (the bottom) samples.
     private static unsafe Texture2D UploadTexture(EngineTexture source, bool mipmapped)
     {
-        var levels = 1;
-        var pixels = mipmapped ? MipChain.Build(source.Rgba, source.Width, source.Height, 4, out levels) : source.Rgba;
-        fixed (byte* p = pixels)
+        if (mipmapped) return MipChain.Upload(source.Rgba, source.Width, source.Height, PixelFormat.UncompressedR8G8B8A8, 4);
+        fixed (byte* p = source.Rgba)
         {
             var image = new Image
             {
                 Data = p,
                 Width = source.Width,
                 Height = source.Height,
-                Mipmaps = levels,
+                Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             return Raylib.LoadTextureFromImage(image);

@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Engine.Backend;
 
 /// <summary>
@@ -7,6 +9,17 @@ namespace Engine.Backend;
 /// </summary>
 internal static class MipChain
 {
+    /// <summary>
+    /// Uploads <paramref name="level0"/> with the levels built from it as a new texture of <paramref name="format"/>
+    /// (<paramref name="channels"/> bytes a pixel); its id is 0 when the GPU refused it.
+    /// </summary>
+    public static unsafe Texture2D Upload(ReadOnlySpan<byte> level0, int width, int height, PixelFormat format, int channels)
+    {
+        var levels = Build(level0, width, height, channels, out var count);
+        fixed (byte* p = levels)
+            return Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = count, Format = format });
+    }
+
     /// <summary>The levels of a <paramref name="width"/> × <paramref name="height"/> image of <paramref name="channels"/> bytes a pixel.</summary>
     public static byte[] Build(ReadOnlySpan<byte> level0, int width, int height, int channels, out int levels)
     {

@@ -69,17 +69,20 @@ public sealed partial class RaylibRenderer
         var clear = new Raylib_cs.Color(color.R, color.G, color.B, (byte)0);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Triangles);
+        // Each point's normal serves the edges on both sides of it: made once, carried to the next edge.
+        var first = OutwardNormal(0, count);
+        var na = first;
         for (var i = 0; i < count; i++)
         {
             var a = shapePoints[i];
             var b = shapePoints[(i + 1) % count];
             Triangle(centre, color, a, color, b, color);
-            var na = OutwardNormal(i, count);
-            var nb = OutwardNormal((i + 1) % count, count);
+            var nb = i + 1 < count ? OutwardNormal(i + 1, count) : first;
             var fa = a + na * Fringe;
             var fb = b + nb * Fringe;
             Triangle(a, color, fa, clear, fb, clear);
             Triangle(a, color, fb, clear, b, color);
+            na = nb;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

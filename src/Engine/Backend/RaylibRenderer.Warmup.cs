@@ -9,7 +9,7 @@ public sealed partial class RaylibRenderer
     /// faces of <paramref name="font"/>. A software driver spends most of a first frame's time here, so a shell calls
     /// this while the game boots elsewhere. It draws into the back buffer only, which the next frame clears.
     /// </summary>
-    public unsafe void Prepare(Rendering.Font? font)
+    public void Prepare(Rendering.Font? font)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (font is not null) text.Prepare(font);
@@ -17,10 +17,7 @@ public sealed partial class RaylibRenderer
         const int size = 8;
         var white = new byte[size * size * 4];
         white.AsSpan().Fill(255);
-        var levels = MipChain.Build(white, size, size, 4, out var count);
-        Texture2D texture;
-        fixed (byte* p = levels)
-            texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = size, Height = size, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 });
+        var texture = MipChain.Upload(white, size, size, PixelFormat.UncompressedR8G8B8A8, 4);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.DrawTexture(texture, 0, 0, Color.White);
         Rlgl.DrawRenderBatchActive();

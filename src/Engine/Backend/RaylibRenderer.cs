@@ -57,17 +57,25 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
     public void Draw(DrawList list, Letterbox box)
     {
         ArgumentNullException.ThrowIfNull(list);
+        Draw(list, box, list.BarColor);
+    }
+
+    /// <summary>Draws <paramref name="list"/> with <paramref name="bars"/> for the letterbox bars and the cleared screen.</summary>
+    public void Draw(DrawList list, Letterbox box, EngineColor bars)
+    {
+        ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(disposed, this);
-        Raylib.ClearBackground(ToRaylib(list.BarColor));
+        var barColor = ToRaylib(bars);
+        Raylib.ClearBackground(barColor);
         if (box.Scale <= 0f) return;
         var method = list.AntiAliasing;
         var screen = BeginTarget(box, method);
-        Raylib.ClearBackground(ToRaylib(list.BarColor));
+        Raylib.ClearBackground(barColor);
         var views = list.Views;
         for (var i = 0; i < views.Length; i++)
         {
             ref readonly var view = ref views[i];
-            DrawView(list, in view, screen);
+            DrawView(list, in view, screen, barColor);
             var labels = list.Labels.Slice(view.LabelStart, view.LabelCount);
             if (labels.Length == 0) continue;
             if (view.HasClip) BeginClip(view.Clip, screen);
@@ -86,7 +94,7 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(r.X + r.Width) - x), Math.Max(0, (int)MathF.Round(r.Y + r.Height) - y));
     }
 
-    private void DrawView(DrawList list, in ViewItem view, Letterbox box)
+    private void DrawView(DrawList list, in ViewItem view, Letterbox box, Color bars)
     {
         var px = ToWindow(view.Viewport, box);
         var x = (int)MathF.Round(px.X);
@@ -97,7 +105,7 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         {
             Raylib.BeginScissorMode(x, y, w, h);
             // A depth-only clear keeps nothing of the colour either: raylib clears both buffers together.
-            Raylib.ClearBackground(view.ClearColor ? ToRaylib(view.BackgroundColor) : ToRaylib(list.BarColor));
+            Raylib.ClearBackground(view.ClearColor ? ToRaylib(view.BackgroundColor) : bars);
             Raylib.EndScissorMode();
         }
 

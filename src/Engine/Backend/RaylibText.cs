@@ -171,18 +171,14 @@ internal sealed class RaylibText : IDisposable
                 return atlas;
             }
             var level0 = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels);
-            var levels = MipChain.Build(level0, image.Width, image.Height, channels, out var count);
-            fixed (byte* p = levels)
+            var mipped = MipChain.Upload(level0, image.Width, image.Height, image.Format, channels);
+            if (mipped.Id == 0)
             {
-                var mipped = Raylib.LoadTextureFromImage(new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = count, Format = image.Format });
-                if (mipped.Id == 0)
-                {
-                    Raylib.GenTextureMipmaps(ref atlas);
-                    return atlas;
-                }
-                Raylib.UnloadTexture(atlas);
-                return mipped;
+                Raylib.GenTextureMipmaps(ref atlas);
+                return atlas;
             }
+            Raylib.UnloadTexture(atlas);
+            return mipped;
         }
         finally { Raylib.UnloadImage(image); }
     }

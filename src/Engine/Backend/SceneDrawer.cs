@@ -18,15 +18,7 @@ public sealed class SceneDrawer(RaylibRenderer renderer) : IFrameDrawer
     {
         ArgumentNullException.ThrowIfNull(app);
         var list = RenderModule.Of(app).DrawList;
-        if (!list.Views.IsEmpty)
-        {
-            renderer.Draw(list, letterbox);
-            return;
-        }
         // Bars and screen are one colour until a camera draws: the renderer clears and fills the bars with it.
-        var bars = list.BarColor;
-        list.BarColor = EmptyColor;
-        try { renderer.Draw(list, letterbox); }
-        finally { list.BarColor = bars; }
+        renderer.Draw(list, letterbox, list.Views.IsEmpty ? EmptyColor : list.BarColor);
     }
 }

@@ -10,54 +10,35 @@ namespace Engine.Input;
 /// units with the origin at the top-left of the screen, as a person reads a screenshot, and are turned into the
 /// engine's bottom-left, y-up units here. <c>#</c> starts a comment; blank lines are skipped. A key goes down on its
 /// frame and up on the next, like a tap. Events of frames that were never fed (a skipped frame) are applied on the
-/// next frame that is. A script file in frame order is read as the frames come, so its size costs no memory; one
-/// written out of order is sorted in memory first.
+/// next frame that is. A script is read and parsed once, when loaded, into small events (a few dozen bytes each):
+/// a bad line fails before any event plays, the frames only pick events up, and a script read from a pipe or
+/// changed on disk meanwhile plays as it was read. One written out of order is sorted, events of one frame keeping
+/// their order.
 /// </summary>
 public sealed class ScriptInputSource : IInputSource, IDisposable
 {
     // The logical screen's height: scripts count y down from its top, the engine up from its bottom.
     private const float LogicalHeight = 1920f;
 
-    private readonly IEnumerator<ScriptEvent> events;
+    private readonly ScriptEvent[] events;
     private readonly List<string> keysToRelease = [];
-    private ScriptEvent upcoming;
-    private bool hasUpcoming;
+    private int next;
 
-    private ScriptInputSource(IEnumerator<ScriptEvent> events, int count)
-    {
-        this.events = events;
-        Count = count;
-        Advance();
-    }
+    private ScriptInputSource(ScriptEvent[] events) => this.events = events;
 
     /// <summary>Events in the script, one per non-blank line (comments and blank lines do not count).</summary>
-    public int Count { get; }
+    public int Count => events.Length;
 
     /// <summary>True once every event has been applied.</summary>
-    public bool Finished => !hasUpcoming;
+    public bool Finished => next >= events.Length;
 
-    /// <summary>
-    /// Reads a script file; a bad line throws an <see cref="InputScriptException"/> naming the file and line, before
-    /// any event plays. The file stays open until the last event is read or the source is disposed.
-    /// </summary>
+    /// <summary>Reads a script file; a bad line throws an <see cref="InputScriptException"/> naming the file and line.</summary>
     public static ScriptInputSource Load(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         try
         {
-            // One pass checks every line and the order without keeping events; a second one plays them.
-            var count = 0;
-            var inOrder = true;
-            var last = 0L;
-            foreach (var e in ReadEvents(File.ReadLines(path), path))
-            {
-                count++;
-                inOrder &= e.Frame >= last;
-                last = e.Frame;
-            }
-            return inOrder
-                ? new ScriptInputSource(ReadEvents(File.ReadLines(path), path).GetEnumerator(), count)
-                : Sorted(ReadEvents(File.ReadLines(path), path));
+            return FromLines(File.ReadLines(path), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,18 +51,15 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(fileName);
-        return Sorted(ReadEvents(text.Split('\n'), fileName));
+        return FromLines(text.Split('\n'), fileName);
     }
 
-    private static ScriptInputSource Sorted(IEnumerable<ScriptEvent> events)
+    private static ScriptInputSource FromLines(IEnumerable<string> lines, string fileName)
     {
-        // Stable: events of one frame keep the order they were written in.
-        var ordered = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Frame).ThenBy(p => p.i).Select(p => p.e).ToArray();
-        return new ScriptInputSource(((IEnumerable<ScriptEvent>)ordered).GetEnumerator(), ordered.Length);
-    }
-
-    private static IEnumerable<ScriptEvent> ReadEvents(IEnumerable<string> lines, string fileName)
-    {
+        var read = new List<ScriptEvent>();
+        // A long script names few keys: keep one string per name, not one per line.
+        var keys = new Dictionary<string, string>(StringComparer.Ordinal);
+        var inOrder = true;
         var lineNumber = 0;
         foreach (var rawLine in lines)
         {
@@ -89,15 +67,17 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
             var hash = rawLine.IndexOf('#', StringComparison.Ordinal);
             var line = (hash >= 0 ? rawLine[..hash] : rawLine).Trim();
             if (line.Length == 0) continue;
-            yield return ParseLine(line, fileName, lineNumber);
+            var e = ParseLine(line, fileName, lineNumber);
+            if (e.Key is { } key)
+            {
+                if (keys.TryGetValue(key, out var known)) e = e with { Key = known };
+                else keys.Add(key, key);
+            }
+            inOrder &= read.Count == 0 || e.Frame >= read[^1].Frame;
+            read.Add(e);
         }
-    }
-
-    private void Advance()
-    {
-        hasUpcoming = events.MoveNext();
-        if (hasUpcoming) upcoming = events.Current;
-        else events.Dispose();
+        // OrderBy is stable: events of one frame keep the order they were written in.
+        return new ScriptInputSource(inOrder ? [.. read] : [.. read.OrderBy(e => e.Frame)]);
     }
 
     public void Feed(InputState state, long frame)
@@ -106,10 +86,9 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
         for (var i = 0; i < keysToRelease.Count; i++) state.FeedKeyUp(keysToRelease[i]);
         keysToRelease.Clear();
 
-        while (hasUpcoming && upcoming.Frame <= frame)
+        while (next < events.Length && events[next].Frame <= frame)
         {
-            var e = upcoming;
-            Advance();
+            var e = events[next++];
             switch (e.Kind)
             {
                 case ScriptEventKind.Key:
@@ -129,12 +108,8 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
         }
     }
 
-    /// <summary>Closes the script file when events are left unread.</summary>
-    public void Dispose()
-    {
-        hasUpcoming = false;
-        events.Dispose();
-    }
+    /// <summary>Drops the events left unplayed.</summary>
+    public void Dispose() => next = events.Length;
 
     private static ScriptEvent ParseLine(string line, string file, int lineNumber)
     {

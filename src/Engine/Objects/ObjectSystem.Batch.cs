@@ -74,9 +74,7 @@ public sealed partial class ObjectSystem
             {
                 var c = list[i];
                 // A hook may deactivate or destroy objects met later in the pass: re-check each one.
-                if (c.Created || c.IsDestroyed || !go.ActiveInHierarchy) continue;
-                c.Created = true;
-                Guard(c, static x => x.OnCreated(), nameof(Component.OnCreated));
+                if (!c.Created && !c.IsDestroyed && go.ActiveInHierarchy) RunCreated(c);
             }
         }
         foreach (var go in order)
@@ -90,8 +88,7 @@ public sealed partial class ObjectSystem
     private static void MarkActive(GameObject go, HashSet<GameObject> members, List<GameObject> order)
     {
         if (go.IsDestroyed) return;
-        var parent = go.Transform.Parent;
-        go.ActiveInHierarchy = go.ActiveSelf && !go.IsDying && (parent is null || parent.GameObject.ActiveInHierarchy);
+        go.ActiveInHierarchy = ShouldBeActive(go);
         order.Add(go);
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)

@@ -9,9 +9,9 @@ namespace Engine.Objects;
 public sealed partial class ObjectSystem
 {
     private readonly App app;
-    private readonly CallbackList<Component> updates = new();
-    private readonly CallbackList<Component> lateUpdates = new();
-    private readonly CallbackList<Component> fixedUpdates = new();
+    private readonly OrderedRefList<Component> updates = new();
+    private readonly OrderedRefList<Component> lateUpdates = new();
+    private readonly OrderedRefList<Component> fixedUpdates = new();
     private readonly List<Component> startQueue = [];
     private readonly List<EngineObject> destroyQueue = [];
     // Membership of the queue by reference: engine objects' own equality makes every dead object equal to null.
@@ -45,8 +45,7 @@ public sealed partial class ObjectSystem
     internal void RefreshHierarchy(GameObject go)
     {
         if (go.IsDestroyed) return;
-        var parent = go.Transform.Parent;
-        var active = go.ActiveSelf && !go.Batched && !go.Dying && (parent is null || parent.GameObject.ActiveInHierarchy);
+        var active = ShouldBeActive(go);
         if (active != go.ActiveInHierarchy)
         {
             if (active) ActivationStamp++;
@@ -64,6 +63,24 @@ public sealed partial class ObjectSystem
         for (var i = 0; i < children.Count; i++) RefreshHierarchy(children[i].GameObject);
     }
 
+    /// <summary>
+    /// Active in the hierarchy: its own flag set, not held back by a batch, not being destroyed, and its parent active
+    /// (which folds in every ancestor's state, their destroys included).
+    /// </summary>
+    private static bool ShouldBeActive(GameObject go)
+    {
+        var parent = go.Transform.Parent;
+        return go.ActiveSelf && !go.Batched && !go.Dying && (parent is null || parent.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>Runs the creation hook; false when the hook destroyed the component or deactivated its object.</summary>
+    private bool RunCreated(Component c)
+    {
+        c.Created = true;
+        Guard(c, static x => x.OnCreated(), nameof(Component.OnCreated));
+        return !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
+    }
+
     /// <summary>Brings one component's created/enabled state in line with its object and flag.</summary>
     internal void RefreshComponent(Component c)
     {
@@ -73,12 +90,7 @@ public sealed partial class ObjectSystem
             if (c.Live) GoDormant(c);
             return;
         }
-        if (!c.Created)
-        {
-            c.Created = true;
-            Guard(c, static x => x.OnCreated(), nameof(Component.OnCreated));
-            if (c.IsDestroyed || !go.ActiveInHierarchy) return;
-        }
+        if (!c.Created && !RunCreated(c)) return;
         if (c.Enabled && !c.Live)
         {
             c.Live = true;

@@ -2,9 +2,11 @@ namespace Engine.Objects;
 
 /// <summary>
 /// An ordered list of distinct objects, compared by reference, whose membership test and removal cost O(1)
-/// amortised: a removal leaves a hole that the next positional read closes. Scene roots and children use it, so
-/// making or destroying tens of thousands of siblings stays linear (a plain list searches and shifts each time, and
-/// engine objects' own equality makes that search slower still). Small lists keep no index and search by reference.
+/// amortised: a removal leaves a hole that the next positional read closes. Scene roots, children and the per-frame
+/// callback lists use it, so making or destroying tens of thousands of objects stays linear (a plain list searches
+/// and shifts each time, and engine objects' own equality makes that search slower still). Small lists keep no
+/// index and search by reference. <see cref="Walk"/> visits the items while they change; positional reads wait
+/// until no walk is under way.
 /// </summary>
 internal sealed class OrderedRefList<T> where T : class
 {
@@ -14,6 +16,7 @@ internal sealed class OrderedRefList<T> where T : class
     private readonly List<T?> items = [];
     private Dictionary<T, int>? slots;
     private int holes;
+    private int walking;
 
     public int Count => items.Count - holes;
 
@@ -43,14 +46,41 @@ internal sealed class OrderedRefList<T> where T : class
         var i = Find(item);
         if (i < 0) return false;
         slots?.Remove(item);
-        if (i == items.Count - 1)
+        // A walk holds on to the positions it has yet to reach, so during one every removal leaves a hole.
+        if (i == items.Count - 1 && walking == 0)
         {
             items.RemoveAt(i);
             return true;
         }
         items[i] = null;
         holes++;
+        // Close the holes once they are half the list, so that a list only ever added to and removed from (never
+        // read by position) stays small.
+        if (walking == 0 && holes * 2 > items.Count) Settle();
         return true;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="visit"/> on each item present when the walk began and not removed since. Items added
+    /// during the walk join at the end and wait for the next one; walks may nest. Allocation-free.
+    /// </summary>
+    public void Walk<TState>(TState state, Action<T, TState> visit)
+    {
+        walking++;
+        try
+        {
+            var count = items.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var item = items[i];
+                if (item is not null) visit(item, state);
+            }
+        }
+        finally
+        {
+            walking--;
+            if (walking == 0) Settle();
+        }
     }
 
     public int IndexOf(T item)
@@ -95,6 +125,7 @@ internal sealed class OrderedRefList<T> where T : class
     private void Settle()
     {
         if (holes == 0) return;
+        if (walking > 0) throw new InvalidOperationException("The list is being walked: read it by position after the walk.");
         var write = 0;
         for (var read = 0; read < items.Count; read++)
         {

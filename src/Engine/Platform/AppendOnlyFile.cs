@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Storage;
 
 namespace Engine.Platform;
 
@@ -10,15 +11,8 @@ namespace Engine.Platform;
 /// failure) then starts with one, so its line is never glued on. The check is not made on every line: another
 /// process's write in progress can look torn to it, and the price would be a blank line.
 /// </summary>
-internal static partial class AppendOnlyFile
+internal static class AppendOnlyFile
 {
-    private const int ReadWrite = 0x2;
-    private const int Create = 0x40;
-    private const int Append = 0x400;
-    private const int CloseOnExec = 0x80000;
-    private const int SeekEnd = 2;
-    private const int Permissions = 0x1A4; // rw-r--r--
-
     /// <summary>
     /// Appends <paramref name="line"/>, which ends in a newline, first a newline of its own when
     /// <paramref name="checkEnd"/> and the file does not end in one; throws <see cref="IOException"/> on failure.
@@ -30,7 +24,7 @@ internal static partial class AppendOnlyFile
             AppendPortably(path, line, checkEnd);
             return;
         }
-        var descriptor = Open(path, ReadWrite | Create | Append | CloseOnExec, Permissions);
+        var descriptor = LibC.Open(path, LibC.ReadWrite | LibC.Create | LibC.Append | LibC.CloseOnExec, LibC.OwnerWritable);
         if (descriptor < 0) throw Failure("open", path);
         try
         {
@@ -38,7 +32,7 @@ internal static partial class AppendOnlyFile
             var done = 0;
             while (done < bytes.Length)
             {
-                var wrote = Write(descriptor, ref bytes[done], bytes.Length - done);
+                var wrote = LibC.Write(descriptor, ref bytes[done], bytes.Length - done);
                 if (wrote < 0) throw Failure("write", path);
                 if (wrote == 0) throw new IOException($"could not append to '{path}': the write stopped short");
                 done += (int)wrote;
@@ -46,16 +40,16 @@ internal static partial class AppendOnlyFile
         }
         finally
         {
-            _ = Close(descriptor);
+            _ = LibC.Close(descriptor);
         }
     }
 
     private static bool NeedsNewline(int descriptor)
     {
-        var end = Seek(descriptor, 0, SeekEnd);
+        var end = LibC.Seek(descriptor, 0, LibC.SeekEnd);
         if (end <= 0) return false;
         byte last = 0;
-        return ReadAt(descriptor, ref last, 1, end - 1) == 1 && last != (byte)'\n';
+        return LibC.ReadAt(descriptor, ref last, 1, end - 1) == 1 && last != (byte)'\n';
     }
 
     private static void AppendPortably(string path, ReadOnlySpan<byte> line, bool checkEnd)
@@ -77,18 +71,4 @@ internal static partial class AppendOnlyFile
         return new IOException($"could not append to '{path}': {call} failed: {Marshal.GetPInvokeErrorMessage(errno)}");
     }
 
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Open(string path, int flags, int mode);
-
-    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
-    private static partial nint Write(int descriptor, ref byte buffer, nint count);
-
-    [LibraryImport("libc", EntryPoint = "pread", SetLastError = true)]
-    private static partial nint ReadAt(int descriptor, ref byte buffer, nint count, long offset);
-
-    [LibraryImport("libc", EntryPoint = "lseek", SetLastError = true)]
-    private static partial long Seek(int descriptor, long offset, int whence);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int descriptor);
 }

@@ -55,13 +55,24 @@ public sealed class ParticleSystem : Renderer, IRegistered
 
     public bool IsPlaying => ParticleCount > 0 || pendingBursts > 0;
 
+    /// <summary>
+    /// The box the particles' discs cover, padded by the largest radius a disc grows to; the emitter's position while
+    /// none is alive.
+    /// </summary>
     public override Bounds WorldBounds
     {
         get
         {
-            var b = new Bounds(Transform.Position, default);
-            for (var i = 0; i < ParticleCount; i++) b = b.Encapsulate(positions[i]);
-            return b;
+            if (ParticleCount == 0) return new Bounds(Transform.Position, default);
+            var min = positions[0];
+            var max = min;
+            for (var i = 1; i < ParticleCount; i++)
+            {
+                min = Vector3.Min(min, positions[i]);
+                max = Vector3.Max(max, positions[i]);
+            }
+            var pad = new Vector3(MathF.Abs(startSize) * 0.5f * RenderModule.EndScale);
+            return Bounds.FromMinMax(min - pad, max + pad);
         }
     }
 

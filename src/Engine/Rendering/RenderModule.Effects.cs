@@ -10,7 +10,7 @@ public sealed partial class RenderModule
     // A particle is a solid core and a rim fading to clear out to its radius, which grows over its life.
     private const float CoreShare = 0.45f;
     private const float StartScale = 0.6f;
-    private const float EndScale = 1.5f;
+    internal const float EndScale = 1.5f;
 
     private static readonly Vector2[] DiscDirections = MakeDisc();
 
@@ -52,10 +52,13 @@ public sealed partial class RenderModule
         var rotation = ctx.Camera.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
+        // Every disc faces the camera: the rim directions are the same for all of them in this view.
+        Span<Vector3> rim = stackalloc Vector3[DiscSides + 1];
+        for (var s = 0; s <= DiscSides; s++) rim[s] = right * DiscDirections[s].X + up * DiscDirections[s].Y;
         for (var i = 0; i < Particles.Count; i++)
         {
             var ps = Particles[i];
-            if (ps.ParticleCount == 0 || !ctx.Sees(ps.GameObject.Layer) || !ctx.Frustum.Intersects(ReachOf(ps))) continue;
+            if (ps.ParticleCount == 0 || !ctx.Sees(ps.GameObject.Layer) || !ctx.Frustum.Intersects(ps.WorldBounds)) continue;
             for (var k = 0; k < ps.ParticleCount; k++)
             {
                 var radius = ps.startSize * 0.5f * float.Lerp(StartScale, EndScale, ps.GetParticleLife(k));
@@ -65,8 +68,8 @@ public sealed partial class RenderModule
                 var core = radius * CoreShare;
                 for (var s = 0; s < DiscSides; s++)
                 {
-                    var a = right * DiscDirections[s].X + up * DiscDirections[s].Y;
-                    var b = right * DiscDirections[s + 1].X + up * DiscDirections[s + 1].Y;
+                    var a = rim[s];
+                    var b = rim[s + 1];
                     var innerA = new WorldVertex(centre.Position + a * core, color);
                     var innerB = new WorldVertex(centre.Position + b * core, color);
                     var outerA = new WorldVertex(centre.Position + a * radius, clear);
@@ -77,21 +80,6 @@ public sealed partial class RenderModule
                 }
             }
         }
-    }
-
-    /// <summary>The box a burst's discs cover: its particles, padded by the largest radius a disc grows to.</summary>
-    private static Bounds ReachOf(ParticleSystem ps)
-    {
-        var min = ps.GetParticlePosition(0);
-        var max = min;
-        for (var k = 1; k < ps.ParticleCount; k++)
-        {
-            var p = ps.GetParticlePosition(k);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        var pad = new Vector3(MathF.Abs(ps.startSize) * 0.5f * EndScale);
-        return Bounds.FromMinMax(min - pad, max + pad);
     }
 
     private void AddWorldTexts(in ViewContext ctx)

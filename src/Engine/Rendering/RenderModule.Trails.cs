@@ -7,7 +7,8 @@ namespace Engine.Rendering;
 // with a round head at the object. Ribbons outside the view are skipped before any vertex is made.
 public sealed partial class RenderModule
 {
-    private const int HeadSides = 6;
+    // Half a particle disc: the head's directions are the first half of the disc's table.
+    private const int HeadSides = DiscSides / 2;
 
     private void AddTrails(in ViewContext ctx)
     {
@@ -18,26 +19,9 @@ public sealed partial class RenderModule
             var t = Trails[i];
             if (t.PositionCount == 0 || !ctx.Sees(t.GameObject.Layer)) continue;
             var head = t.Transform.Position;
-            if (!ctx.Frustum.Intersects(ReachOf(t, head))) continue;
+            if (!ctx.Frustum.Intersects(t.ReachFrom(head))) continue;
             AddRibbon(t, head, eye, now);
         }
-    }
-
-    /// <summary>The box the ribbon can cover: its points (all of them, or a cube as far as its length reaches) and half its width.</summary>
-    private static Bounds ReachOf(TrailRenderer t, Vector3 head)
-    {
-        var pad = new Vector3(MathF.Max(t.startWidth, t.endWidth) * 0.5f);
-        // A ribbon cut at its length stays within that length of its head, whatever its points: no walk needed.
-        if (t.maxLength > 0f) return new Bounds(head, new Vector3(t.maxLength) + pad);
-        var min = head;
-        var max = head;
-        for (var k = 0; k < t.PositionCount; k++)
-        {
-            var p = t.GetPosition(k);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return Bounds.FromMinMax(min - pad, max + pad);
     }
 
     private void AddRibbon(TrailRenderer t, Vector3 head, Vector3 eye, double now)
@@ -115,8 +99,7 @@ public sealed partial class RenderModule
         var last = head + side * radius;
         for (var s = 1; s <= HeadSides; s++)
         {
-            var (sin, cos) = MathF.SinCos(MathF.PI * s / HeadSides);
-            var next = head + (side * cos + forward * sin) * radius;
+            var next = head + (side * DiscDirections[s].X + forward * DiscDirections[s].Y) * radius;
             DrawList.AddTriangle(centre, new WorldVertex(last, t.startColor), new WorldVertex(next, t.startColor));
             last = next;
         }

@@ -44,14 +44,26 @@ public sealed class TrailRenderer : Renderer, IRegistered
     /// <summary>Points kept now, not counting the live head at the object.</summary>
     public int PositionCount { get; private set; }
 
-    public override Bounds WorldBounds
+    /// <summary>
+    /// The box the ribbon can cover: the object and its points (for a ribbon cut at a length, a cube that far round
+    /// the object, whatever its points), padded by half its width.
+    /// </summary>
+    public override Bounds WorldBounds => ReachFrom(Transform.Position);
+
+    /// <summary><see cref="WorldBounds"/> with the object at <paramref name="head"/>, for a caller that has read it.</summary>
+    internal Bounds ReachFrom(Vector3 head)
     {
-        get
+        var pad = new Vector3(MathF.Max(startWidth, endWidth) * 0.5f);
+        if (maxLength > 0f) return new Bounds(head, new Vector3(maxLength) + pad);
+        var min = head;
+        var max = head;
+        for (var k = 0; k < PositionCount; k++)
         {
-            var b = new Bounds(Transform.Position, default);
-            for (var i = 0; i < PositionCount; i++) b = b.Encapsulate(GetPosition(i));
-            return new Bounds(b.Center, b.Extents + new Vector3(MathF.Max(startWidth, endWidth) * 0.5f));
+            var p = GetPosition(k);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
+        return Bounds.FromMinMax(min - pad, max + pad);
     }
 
     /// <summary>The kept point at <paramref name="index"/>, 0 = oldest.</summary>

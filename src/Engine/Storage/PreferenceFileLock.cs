@@ -9,16 +9,8 @@ namespace Engine.Storage;
 /// however it dies, so a crash never leaves the file claimed. Two processes on one save file would each overwrite
 /// the other's progress; the second one is refused. Linux only; elsewhere it claims nothing.
 /// </summary>
-public sealed partial class PreferenceFileLock : IDisposable
+public sealed class PreferenceFileLock : IDisposable
 {
-    private const int ReadWrite = 0x2;
-    private const int Create = 0x40;
-    private const int CloseOnExec = 0x80000;
-    private const int Permissions = 0x1A4; // rw-r--r--
-    private const int Exclusive = 2;
-    private const int NonBlocking = 4;
-    private const int WouldBlock = 11;
-
     private readonly SafeFileHandle? handle;
 
     private PreferenceFileLock(string lockPath, SafeFileHandle? handle)
@@ -46,22 +38,17 @@ public sealed partial class PreferenceFileLock : IDisposable
         if (!OperatingSystem.IsLinux() || SpecialFile.Is(file)) return new PreferenceFileLock(lockPath, null);
         Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
 
-        var descriptor = Open(lockPath, ReadWrite | Create | CloseOnExec, Permissions);
+        var descriptor = LibC.Open(lockPath, LibC.ReadWrite | LibC.Create | LibC.CloseOnExec, LibC.OwnerWritable);
         if (descriptor < 0) throw new IOException($"cannot open the lock file '{lockPath}': {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
         var handle = new SafeFileHandle(descriptor, ownsHandle: true);
-        if (FileLock(descriptor, Exclusive | NonBlocking) == 0) return new PreferenceFileLock(lockPath, handle);
+        if (LibC.FileLock(descriptor, LibC.LockExclusive | LibC.LockNonBlocking) == 0) return new PreferenceFileLock(lockPath, handle);
 
         var errno = Marshal.GetLastPInvokeError();
         handle.Dispose();
-        if (errno == WouldBlock) throw new PreferenceFileInUseException(file, lockPath);
+        if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, lockPath);
         throw new IOException($"cannot lock '{lockPath}': {Marshal.GetPInvokeErrorMessage(errno)}");
     }
 
     public void Dispose() => handle?.Dispose();
 
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Open(string path, int flags, int mode);
-
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int FileLock(int descriptor, int operation);
 }

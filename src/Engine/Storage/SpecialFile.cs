@@ -7,7 +7,7 @@ namespace Engine.Storage;
 /// none: reading a pipe blocks, and moving one aside or renaming a new file over it (<c>--prefs /dev/null</c> run as
 /// root) would replace a system file. Linux only; elsewhere nothing is special.
 /// </summary>
-internal static partial class SpecialFile
+internal static class SpecialFile
 {
     private const int CurrentFolder = -100;
     private const uint TypeMask = 0x1;
@@ -23,7 +23,7 @@ internal static partial class SpecialFile
         Span<byte> status = stackalloc byte[256];
         try
         {
-            if (Statx(CurrentFolder, path, 0, TypeMask, ref MemoryMarshal.GetReference(status)) != 0) return false;
+            if (LibC.Statx(CurrentFolder, path, 0, TypeMask, ref MemoryMarshal.GetReference(status)) != 0) return false;
         }
         catch (EntryPointNotFoundException)
         {
@@ -34,6 +34,4 @@ internal static partial class SpecialFile
         return type != RegularFile && type != Folder;
     }
 
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int folder, string path, int flags, uint mask, ref byte status);
 }

@@ -11,7 +11,7 @@ namespace Engine.Time;
 public sealed class RoutineRunner
 {
     private readonly Clock clock;
-    private readonly CallbackList<Routine> running = new();
+    private readonly OrderedRefList<Routine> running = new();
 
     internal RoutineRunner(Clock clock) => this.clock = clock;
 

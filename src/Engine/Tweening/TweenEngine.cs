@@ -108,6 +108,7 @@ public sealed partial class TweenEngine
         s.Ease = DefaultEase;
         s.Overshoot = DefaultOvershoot;
         s.CreatedFrame = clock.FrameCount;
+        s.Fresh = true;
         if (activeCount == active.Length) Array.Resize(ref active, active.Length * 2);
         active[activeCount++] = index;
         Count++;
@@ -170,7 +171,7 @@ public sealed partial class TweenEngine
             // Read through the fields: a callback that makes a tween may replace the arrays.
             var index = active[position];
             var s = slots[index];
-            if (s.Dead || s.Owner >= 0 || s.Paused || s.CreatedFrame >= frame) continue;
+            if (s.Held && StaysHeld(s, frame)) continue;
             if (s.Link is not null && s.Link.IsDestroyed)
             {
                 MarkDead(index);
@@ -185,6 +186,14 @@ public sealed partial class TweenEngine
             if (s.Started) Invoke(s.OnUpdate, "tween update callback");
             if (finished && !s.Dead) Complete(index, s);
         }
+    }
+
+    // A tween made in an earlier frame is fresh no more; true while another reason holds it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool StaysHeld(TweenSlot s, long frame)
+    {
+        if (s.Fresh && s.CreatedFrame < frame) s.Fresh = false;
+        return s.Held;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

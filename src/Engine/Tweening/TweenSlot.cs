@@ -5,7 +5,7 @@ using Engine.Objects;
 namespace Engine.Tweening;
 
 /// <summary>What a tween drives, applied by a switch so that shortcut tweens need no closure.</summary>
-internal enum TweenProperty
+internal enum TweenProperty : byte
 {
     None,
     CustomFloat,
@@ -21,7 +21,7 @@ internal enum TweenProperty
     Alpha,
 }
 
-internal enum TweenKind
+internal enum TweenKind : byte
 {
     Value,
     Punch,
@@ -53,36 +53,61 @@ internal sealed class TweenSlot
         for (var i = 0; i < count; i++) into[first + i] = new TweenSlot(colds[i]);
     }
 
+    // Why the engine does not step the tween this frame, as bits, so the update pass reads one byte for the
+    // common case of no reason at all.
+    private const byte DeadBit = 1;
+    private const byte PausedBit = 2;
+    private const byte OwnedBit = 4;
+    private const byte FreshBit = 8;
+
+    private byte held;
+    private int owner = -1;
+
     public EngineObject? Link;
     public object? Setter;
     public object? Target;
     public Action? OnUpdate;
-
-    /// <summary>The frame count when made; the engine first steps it in a later frame.</summary>
-    public long CreatedFrame;
 
     /// <summary>Time since made, delay included, in the tween's own time (game or real).</summary>
     public float Elapsed;
     public float Delay;
     public float Duration;
     public float Overshoot;
-
-    /// <summary>The sequence slot that drives this one, or -1 for a tween the engine steps itself.</summary>
-    public int Owner = -1;
-    public int Loops = 1;
     public TweenKind Kind;
     public TweenProperty Property;
     public Ease Ease;
-    public LoopType LoopType;
 
     /// <summary>0, 1 or 2 for a one-axis tween; -1 for all axes.</summary>
     public int Axis = -1;
-    public bool Dead;
-    public bool Paused;
     public bool Unscaled;
     public bool Started;
     public Vector4 Start;
     public Vector4 Change;
+
+    /// <summary>Dead, paused, inside a sequence or made this frame: the update pass leaves it alone.</summary>
+    public bool Held => held != 0;
+
+    public bool Dead { get => (held & DeadBit) != 0; set => Mark(DeadBit, value); }
+    public bool Paused { get => (held & PausedBit) != 0; set => Mark(PausedBit, value); }
+
+    /// <summary>Made in a frame the update pass has not yet passed; see <see cref="CreatedFrame"/>.</summary>
+    public bool Fresh { get => (held & FreshBit) != 0; set => Mark(FreshBit, value); }
+
+    /// <summary>The sequence slot that drives this one, or -1 for a tween the engine steps itself.</summary>
+    public int Owner
+    {
+        get => owner;
+        set
+        {
+            owner = value;
+            Mark(OwnedBit, value >= 0);
+        }
+    }
+
+    /// <summary>The frame count when made; the engine first steps it in a later frame.</summary>
+    public long CreatedFrame { get => cold.CreatedFrame; set => cold.CreatedFrame = value; }
+    public int Loops { get => cold.Loops; set => cold.Loops = value; }
+    public LoopType LoopType { get => cold.LoopType; set => cold.LoopType = value; }
 
     public Action? OnComplete { get => cold.OnComplete; set => cold.OnComplete = value; }
     public object? Getter { get => cold.Getter; set => cold.Getter = value; }
@@ -106,9 +131,11 @@ internal sealed class TweenSlot
     /// <summary>Length of one run including the start delay; infinite with endless loops.</summary>
     public float Span => Loops < 0 ? float.PositiveInfinity : Delay + (Kind == TweenKind.Sequence ? SequenceLength : Duration) * Loops;
 
+    private void Mark(byte bit, bool on) => held = on ? (byte)(held | bit) : (byte)(held & ~bit);
+
     public void Reset()
     {
-        Dead = false;
+        held = 0;
         Owner = -1;
         Kind = TweenKind.Value;
         Property = TweenProperty.None;
@@ -122,7 +149,7 @@ internal sealed class TweenSlot
         Delay = Duration = 0f;
         Loops = 1;
         LoopType = LoopType.Restart;
-        Unscaled = Paused = false;
+        Unscaled = false;
         Elapsed = 0f;
         Started = false;
         OnComplete = null;
@@ -140,6 +167,9 @@ internal sealed class TweenSlot
 
     private sealed class Cold
     {
+        public long CreatedFrame;
+        public int Loops = 1;
+        public LoopType LoopType;
         public Action? OnComplete;
         public object? Getter;
         public List<SequenceItem>? Items;

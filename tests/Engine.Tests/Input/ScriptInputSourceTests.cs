@@ -160,6 +160,28 @@ public sealed class ScriptInputSourceTests
     }
 
     [Fact]
+    public void Load_FileRewrittenAfterLoading_PlaysWhatWasRead()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"script-{Guid.NewGuid():N}.txt");
+        // Longer than a read buffer, so a reader that went back to the file for later lines would meet the new text.
+        var moves = string.Concat(Enumerable.Range(3, 3000).Select(i => $"{i} move 6 6\n"));
+        System.IO.File.WriteAllText(path, "2 down 5 5\n" + moves + "4000 up 5 5\n");
+        try
+        {
+            using var script = ScriptInputSource.Load(path);
+            System.IO.File.WriteAllText(path, "1 poke\n");
+            var state = new InputState();
+
+            Feed(script, state, 2);
+            Assert.True(state.PointerDown);
+            Feed(script, state, 4000);
+            Assert.False(state.PointerDown);
+            Assert.True(script.Finished);
+        }
+        finally { System.IO.File.Delete(path); }
+    }
+
+    [Fact]
     public void Load_MissingFile_SaysWhichFile()
     {
         var path = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "none.txt");
