@@ -82,8 +82,10 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
             for (var k = 0; k < labels.Length; k++) DrawOverlayItem(in labels[k], screen);
             if (view.HasClip) Raylib.EndScissorMode();
         }
-        DrawOverlay(list.Overlay, screen);
         ResolveTarget(box, method);
+        // The overlay goes straight into the window, after the resolve: its shapes carry their own smooth rims, its
+        // sprites are mipmapped and its text filtered, and an edge filter run over them only frays their edges.
+        DrawOverlay(list.Overlay, box);
     }
 
     private static void BeginClip(Mathematics.RectF clip, Letterbox box)
