@@ -73,7 +73,7 @@ public static class FrameRunner
     private static void PrintBallRunShares(List<(IFrameScenario Scenario, FrameResult Result)> results)
     {
         var first = true;
-        foreach (var (scenario, ours) in results)
+        foreach (var (scenario, ours) in results.OrderBy(r => (r.Scenario as Gameplay.BallRunScenario)?.Balls ?? 0))
         {
             if (scenario is not Gameplay.BallRunScenario run) continue;
             var peer = results.FirstOrDefault(r => r.Scenario is Physics.BareBallRunScenario bare && bare.Balls == run.Balls);

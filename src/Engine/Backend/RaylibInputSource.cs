@@ -13,6 +13,9 @@ public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeyTable();
 
+    /// <summary>The keys polled, each with the name it is reported by.</summary>
+    internal static IReadOnlyList<(KeyboardKey Key, string Name)> KeyTable => Keys;
+
     public void Feed(InputState state, long frame)
     {
         ArgumentNullException.ThrowIfNull(state);
@@ -31,20 +34,16 @@ public sealed class RaylibInputSource : IInputSource
         }
     }
 
-    private static (KeyboardKey, string)[] BuildKeyTable()
-    {
-        var table = new List<(KeyboardKey, string)>();
-        for (var c = 'A'; c <= 'Z'; c++) table.Add((KeyboardKey.A + (c - 'A'), c.ToString()));
-        for (var d = 0; d <= 9; d++) table.Add((KeyboardKey.Zero + d, d.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        for (var f = 1; f <= 12; f++) table.Add((KeyboardKey.F1 + (f - 1), "F" + f.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        foreach (var key in (ReadOnlySpan<KeyboardKey>)
-                 [KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.Tab, KeyboardKey.Backspace,
-                  KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down,
-                  KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
-                  KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.Minus, KeyboardKey.Equal])
+    // The keys of KeyNames, in its order: letters, digits and function keys run in a row in the library's enum, and
+    // the rest carry the library's own names.
+    private static (KeyboardKey, string)[] BuildKeyTable() =>
+    [
+        .. KeyNames.All.Select(name => (name switch
         {
-            table.Add((key, key.ToString()));
-        }
-        return [.. table];
-    }
+            [var c] when char.IsAsciiLetterUpper(c) => KeyboardKey.A + (c - 'A'),
+            [var d] when char.IsAsciiDigit(d) => KeyboardKey.Zero + (d - '0'),
+            ['F', .. var n] when int.TryParse(n, System.Globalization.CultureInfo.InvariantCulture, out var f) => KeyboardKey.F1 + (f - 1),
+            _ => Enum.Parse<KeyboardKey>(name),
+        }, name)),
+    ];
 }

@@ -136,7 +136,9 @@ internal sealed class RaylibText : IDisposable
         {
             var codepoints = Codepoints();
             var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+            // A file the rasteriser cannot read comes back as the library's own default font, which is not ours to
+            // change or unload.
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             {
                 Log.Error($"the font '{path}' could not be loaded: is it a TrueType file?");
             }

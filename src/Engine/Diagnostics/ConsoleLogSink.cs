@@ -2,5 +2,18 @@ namespace Engine.Diagnostics;
 
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(string line) => Console.Out.WriteLine(line);
+    private readonly TextWriter? output;
+
+    public ConsoleLogSink() { }
+
+    /// <summary>Writes to <paramref name="output"/> instead of the console's output.</summary>
+    internal ConsoleLogSink(TextWriter output) => this.output = output;
+
+    public void Write(string line)
+    {
+        // A console that takes nothing (output closed, or sent to a full disk) loses the line, not the game; the log
+        // file still has it.
+        try { (output ?? Console.Out).WriteLine(line); }
+        catch (IOException) { }
+    }
 }

@@ -25,6 +25,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        lock (gate)
+        {
+            // The writer tries once more to write what a full disk refused; the game is ending, not failing.
+            try { writer.Dispose(); }
+            catch (IOException) { }
+        }
     }
 }

@@ -20,6 +20,9 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
     // The logical screen's height: scripts count y down from its top, the engine up from its bottom.
     private const float LogicalHeight = 1920f;
 
+    /// <summary>The longest line a script file may hold (comments included).</summary>
+    public const int MaxLineLength = 4096;
+
     private readonly ScriptEvent[] events;
     private readonly List<string> keysToRelease = [];
     private int next;
@@ -38,12 +41,51 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         try
         {
-            return FromLines(File.ReadLines(path), path);
+            return FromLines(ReadLines(path), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"Cannot read the input script '{path}': {e.Message}", e);
         }
+    }
+
+    private static IEnumerable<string> ReadLines(string path)
+    {
+        using var reader = File.OpenText(path);
+        foreach (var line in ReadLines(reader, path)) yield return line;
+    }
+
+    /// <summary>
+    /// The lines of <paramref name="reader"/> (ended by "\n", "\r\n" or "\r"), none longer than
+    /// <see cref="MaxLineLength"/>: no script line comes near it, and a file with no line end in sight (a binary
+    /// file, <c>/dev/zero</c>) must not be gathered into one string until memory runs out.
+    /// </summary>
+    private static IEnumerable<string> ReadLines(TextReader reader, string file)
+    {
+        var line = new System.Text.StringBuilder();
+        var number = 1;
+        var afterCr = false;
+        for (var c = reader.Read(); c >= 0; c = reader.Read())
+        {
+            // The "\n" of a "\r\n" ends nothing more.
+            if (afterCr && c == '\n')
+            {
+                afterCr = false;
+                continue;
+            }
+            afterCr = c == '\r';
+            if (c is '\n' or '\r')
+            {
+                yield return line.ToString();
+                line.Clear();
+                number++;
+                continue;
+            }
+            if (line.Length == MaxLineLength)
+                throw new InputScriptException(file, number, $"the line is longer than {MaxLineLength} characters: this is not an input script");
+            line.Append((char)c);
+        }
+        if (line.Length > 0) yield return line.ToString();
     }
 
     /// <summary>Parses script text; <paramref name="fileName"/> names the source in errors.</summary>
@@ -128,6 +170,9 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
         {
             case "key":
                 if (parts.Length != 3) throw Bad($"'key' takes one key name, got {parts.Length - 2} values");
+                // A key no keyboard has would be pressed into nowhere, the script's typo never seen.
+                if (!KeyNames.IsKey(parts[2]))
+                    throw Bad($"'{LogText.Excerpt(parts[2])}' is not a key name (A-Z, 0-9, F1-F12, {string.Join(", ", KeyNames.Named)})");
                 return new ScriptEvent(frame, ScriptEventKind.Key, default, parts[2]);
             case "down":
             case "move":

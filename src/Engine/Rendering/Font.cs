@@ -42,7 +42,8 @@ public sealed class Font
 
     /// <summary>
     /// The font at <paramref name="regularPath"/> with the style files found beside it by the usual suffixes
-    /// ("-Bold", "-Italic" or "-Oblique", "-BoldItalic" or "-BoldOblique").
+    /// ("-Bold", "-Italic" or "-Oblique", "-BoldItalic" or "-BoldOblique"); a file of them that is no usable font
+    /// throws an <see cref="InvalidDataException"/> naming it.
     /// </summary>
     public static Font Load(string regularPath)
     {
@@ -60,7 +61,10 @@ public sealed class Font
             }
             return null;
         }
-        return new Font(regularPath, Find("-Bold"), Find("-Italic", "-Oblique"), Find("-BoldItalic", "-BoldOblique"));
+        var font = new Font(regularPath, Find("-Bold"), Find("-Italic", "-Oblique"), Find("-BoldItalic", "-BoldOblique"));
+        foreach (var path in (ReadOnlySpan<string?>)[font.RegularPath, font.BoldPath, font.ItalicPath, font.BoldItalicPath])
+            if (path is not null) FontFile.Check(path);
+        return font;
     }
 
     public string Name { get; set; }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Engine.Diagnostics;
 
 namespace Game.Shell;
 
@@ -103,7 +105,7 @@ internal static class CommandLine
                     options = options with { InputFile = FilePath(name, Value("a script file")) };
                     break;
                 case "--prefs":
-                    options = options with { PrefsFile = WritableFilePath(name, Value("a file path")) };
+                    options = options with { PrefsFile = SaveFilePath(name, Value("a file path")) };
                     break;
                 case "--log":
                     options = options with { LogFile = WritableFilePath(name, Value("a file path")) };
@@ -149,11 +151,20 @@ internal static class CommandLine
             throw new CommandLineException($"--screenshot saves two shots to '{file.First().File}': give each shot its own file.");
     }
 
-    /// <summary>A path that can name a file at all: no NUL character, not ending in a folder separator.</summary>
+    // The longest name of one file or folder the file systems take, in bytes.
+    private const int MaxNameBytes = 255;
+
+    // What the save's companions add to its name: ".bak", and ".corrupt-<time>-N" for a bad copy set aside.
+    private const int SaveSuffixBytes = 40;
+
+    /// <summary>A path that can name a file at all: no NUL character, no name too long, not ending in a folder separator.</summary>
     private static string FilePath(string option, string path)
     {
         if (path.Contains('\0', StringComparison.Ordinal))
             throw new CommandLineException($"The option {option} needs a file path; '{path.Replace('\0', '?')}' holds a NUL character.");
+        foreach (var name in path.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar))
+            if (Encoding.UTF8.GetByteCount(name) > MaxNameBytes)
+                throw new CommandLineException($"The option {option} names a file or folder '{LogText.Excerpt(name)}' of {Encoding.UTF8.GetByteCount(name)} bytes; a name holds at most {MaxNameBytes}.");
         if (path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar) || Path.GetFileName(path) is "." or "..")
             throw new CommandLineException($"The option {option} needs a file path, not the folder '{path}'.");
         if (Directory.Exists(path))
@@ -180,6 +191,16 @@ internal static class CommandLine
                 throw new CommandLineException($"The option {option} names '{path}', which cannot be a file: '{folder}' is a file, not a folder.");
             if (Directory.Exists(folder)) break;
         }
+        return path;
+    }
+
+    /// <summary>A save file, whose backup and set-aside copies beside it take its name with a suffix.</summary>
+    private static string SaveFilePath(string option, string path)
+    {
+        WritableFilePath(option, path);
+        var bytes = Encoding.UTF8.GetByteCount(Path.GetFileName(path));
+        if (bytes > MaxNameBytes - SaveSuffixBytes)
+            throw new CommandLineException($"The option {option} needs a file name of at most {MaxNameBytes - SaveSuffixBytes} bytes, so that its backup beside it has a name too; '{LogText.Excerpt(Path.GetFileName(path))}' has {bytes}.");
         return path;
     }
 

@@ -43,15 +43,19 @@ internal static class GameShell
         }
         catch (CommandLineException e)
         {
-            error.WriteLine("error: " + e.Message);
-            error.WriteLine("Run with --help to see the options.");
-            return ExitUsage;
+            return Usage(error, e.Message);
         }
 
         var preferenceFile = options.PrefsFile ?? DefaultPreferenceFile(options.Levels);
+        var logFile = options.LogFile ?? DefaultPaths.LogFile(GameFolderName);
+        if (RunFiles.Clash(options, preferenceFile, logFile) is { } clash)
+        {
+            script?.Dispose();
+            return Usage(error, clash);
+        }
         using var claim = SaveFileClaim.Take(preferenceFile, error);
         if (claim is null) return ExitFailed;
-        using var logging = ShellLogging.Start(options.LogFile ?? DefaultPaths.LogFile(GameFolderName));
+        using var logging = ShellLogging.Start(logFile);
         if (claim.Warning is { } warning) Log.Warning(warning);
         using var scriptFile = script;
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
@@ -88,9 +92,7 @@ internal static class GameShell
         catch (BootException e) when (e.InnerException is CommandLineException usage)
         {
             // Found only once the data files were mounted (an unknown --levels name): still a bad command line.
-            error.WriteLine("error: " + usage.Message);
-            error.WriteLine("Run with --help to see the options.");
-            return ExitUsage;
+            return Usage(error, usage.Message);
         }
         catch (BootException e)
         {
@@ -110,6 +112,13 @@ internal static class GameShell
             // Quitting, a closed window, Ctrl+C or SIGTERM all end here: the last changes reach the disk first.
             SaveFileClaim.Flush(app);
         }
+    }
+
+    private static int Usage(TextWriter error, string problem)
+    {
+        error.WriteLine("error: " + problem);
+        error.WriteLine("Run with --help to see the options.");
+        return ExitUsage;
     }
 
     private static bool IsDataProblem(Exception? e) =>

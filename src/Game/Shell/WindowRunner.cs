@@ -116,11 +116,13 @@ internal static class WindowRunner
         }
     }
 
-    // The boot loads the same file for the app on its own thread; the renderer's faces are keyed by file.
+    // The boot loads the same file for the app on its own thread, and says once what is wrong with it when it is
+    // missing or no font; the renderer's faces are keyed by file.
     private static Engine.Rendering.Font? DefaultFont(string assetsRoot)
     {
         var path = Path.Combine(assetsRoot, "fonts", BootSequence.DefaultFontName + ".ttf");
-        return File.Exists(path) ? Engine.Rendering.Font.Load(path) : null;
+        try { return File.Exists(path) ? Engine.Rendering.Font.Load(path) : null; }
+        catch (InvalidDataException) { return null; }
     }
 
     /// <summary>The game settings' frame colour: the level choice's own settings, else the game's.</summary>

@@ -1,3 +1,5 @@
+using System.IO.Pipes;
+using Microsoft.Win32.SafeHandles;
 using System.Numerics;
 using Engine.Input;
 
@@ -84,6 +86,8 @@ public sealed class ScriptInputSourceTests
     [InlineData("\n\n# note\n4", 4, "the event is missing")]
     [InlineData("4 tap 1 2", 1, "unknown event 'tap'")]
     [InlineData("4 key", 1, "'key' takes one key name, got 0 values")]
+    [InlineData("4 key Esc", 1, "'Esc' is not a key name (A-Z, 0-9, F1-F12, Space, Escape,")]
+    [InlineData("4 key F13", 1, "'F13' is not a key name")]
     [InlineData("4 down 1", 1, "'down' takes two coordinates X Y, got 1 values")]
     [InlineData("4 move 1 2 3", 1, "got 3 values")]
     [InlineData("4 up 1,5 2", 1, "X '1,5' is not a number")]
@@ -122,41 +126,48 @@ public sealed class ScriptInputSourceTests
     }
 
     [Theory]
-    [InlineData("2 down 5 5\n2 move 6 6\n# gap\n\n7 up 8 8\n")]
-    [InlineData("7 up 8 8\n2 down 5 5\n2 move 6 6\n")]
-    public void Load_FileInOrderOrNot_PlaysLikeTheParsedText(string text)
+    [InlineData("2 down 5 5\n2 move 6 6\n# gap\n\n7 up 8 8\n", false)]
+    [InlineData("7 up 8 8\n2 down 5 5\n2 move 6 6\n", false)]
+    [InlineData("\uFEFF2 down 5 5\r\n2 move 6 6\r\r7 up 8 8", false)]
+    // A pipe (a shell's <(...), /dev/stdin) can be read once only: it once played as an empty script.
+    [InlineData("2 down 5 5\n2 move 6 6\n# gap\n\n7 up 8 8\n", true)]
+    [InlineData("7 up 8 8\n2 down 5 5\n2 move 6 6\n", true)]
+    public void Load_FileInOrderOrNotOrAPipe_PlaysLikeTheParsedText(string text, bool pipe)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"script-{Guid.NewGuid():N}.txt");
-        System.IO.File.WriteAllText(path, text);
-        try
-        {
-            using var script = ScriptInputSource.Load(path);
-            var state = new InputState();
+        using var source = new ScriptFile(text, pipe);
+        using var script = ScriptInputSource.Load(source.Path);
+        var state = new InputState();
 
-            Assert.Equal(3, script.Count);
-            Feed(script, state, 2);
-            Assert.True(state.PointerDown);
-            Assert.Equal(new Vector2(6, 1914), state.PointerPosition);
-            Feed(script, state, 6);
-            Assert.False(script.Finished);
-            Feed(script, state, 7);
-            Assert.False(state.PointerDown);
-            Assert.True(script.Finished);
-        }
-        finally { System.IO.File.Delete(path); }
+        Assert.Equal(3, script.Count);
+        Feed(script, state, 2);
+        Assert.True(state.PointerDown);
+        Assert.Equal(new Vector2(6, 1914), state.PointerPosition);
+        Feed(script, state, 6);
+        Assert.False(script.Finished);
+        Feed(script, state, 7);
+        Assert.False(state.PointerDown);
+        Assert.True(script.Finished);
     }
 
-    [Fact]
-    public void Load_BadLineFarDown_FailsBeforeAnyEventPlays()
+    public static TheoryData<string, int, string> BadFiles => new()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"script-{Guid.NewGuid():N}.txt");
-        System.IO.File.WriteAllText(path, string.Concat(Enumerable.Range(1, 5000).Select(i => $"{i} move 1 1\n")) + "5001 poke 1 1\n");
-        try
+        { string.Concat(Enumerable.Range(1, 5000).Select(i => $"{i} move 1 1\n")) + "5001 poke 1 1\n", 5001, "unknown event 'poke'" },
+        { "1 key M\r\n\r\n3 poke 1 1\r\n", 3, "unknown event 'poke'" },
+        // No line end in sight (a binary file, /dev/zero): refused at the limit, not read whole into one string.
+        { "1 key M\n" + new string('9', 1_000_000), 2, "longer than 4096 characters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void Load_BadLine_FailsNamingItsLineBeforeAnyEventPlays(string text, int line, string problem)
+    {
+        foreach (var pipe in new[] { false, true })
         {
-            var e = Assert.Throws<InputScriptException>(() => ScriptInputSource.Load(path));
-            Assert.Equal(5001, e.Line);
+            using var source = new ScriptFile(text, pipe);
+            var e = Assert.Throws<InputScriptException>(() => ScriptInputSource.Load(source.Path));
+            Assert.Equal(line, e.Line);
+            Assert.Contains(problem, e.Message, StringComparison.Ordinal);
         }
-        finally { System.IO.File.Delete(path); }
     }
 
     [Fact]
@@ -195,5 +206,40 @@ public sealed class ScriptInputSourceTests
     {
         state.BeginFrame();
         script.Feed(state, frame);
+    }
+
+    /// <summary>Script text in a temporary file, or in a pipe whose write end is closed once the text is in.</summary>
+    private sealed class ScriptFile : IDisposable
+    {
+        private readonly SafePipeHandle? readEnd;
+
+        public ScriptFile(string text, bool pipe)
+        {
+            if (!pipe)
+            {
+                Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"script-{Guid.NewGuid():N}.txt");
+                System.IO.File.WriteAllText(Path, text);
+                return;
+            }
+            var server = new AnonymousPipeServerStream(PipeDirection.Out);
+            readEnd = server.ClientSafePipeHandle;
+            Path = $"/proc/self/fd/{readEnd.DangerousGetHandle()}";
+            // A pipe holds 64 KiB: a writer beside the reader puts in the rest.
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+            Task.Run(() =>
+            {
+                try { server.Write(bytes); }
+                catch (IOException) { }
+                finally { server.Dispose(); }
+            });
+        }
+
+        public string Path { get; }
+
+        public void Dispose()
+        {
+            if (readEnd is null) System.IO.File.Delete(Path);
+            else readEnd.Dispose();
+        }
     }
 }

@@ -103,16 +103,27 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--log", "logs/")]
-    [InlineData("--prefs", "saves/.")]
-    [InlineData("--input", "scripts/..")]
-    [InlineData("--prefs", "a\0b.json")]
-    [InlineData("--screenshot", "5:shots/")]
-    public void Parse_PathThatCannotNameAFile_ThrowsNamingTheOption(string option, string value)
+    [InlineData("--log", "logs/", "needs a file path")]
+    [InlineData("--prefs", "saves/.", "needs a file path")]
+    [InlineData("--input", "scripts/..", "needs a file path")]
+    [InlineData("--prefs", "a\0b.json", "needs a file path")]
+    [InlineData("--screenshot", "5:shots/", "needs a file path")]
+    // Names longer than a file system takes ({N} is N letters a, {éN} N letters é of two bytes each): the game ran
+    // and saved nothing, logging misleading lines.
+    [InlineData("--prefs", "/tmp/{300}.json", "of 305 bytes; a name holds at most 255")]
+    [InlineData("--log", "/tmp/{256}/game.log", "of 256 bytes")]
+    [InlineData("--screenshot", "5:{300}.png", "of 304 bytes")]
+    [InlineData("--prefs", "/tmp/{220}.json", "at most 215 bytes, so that its backup beside it has a name too")]
+    [InlineData("--input", "{\u00e9130}.txt", "of 264 bytes")]
+    public void Parse_PathThatCannotNameAFile_ThrowsNamingTheOption(string option, string value, string problem)
     {
+        value = System.Text.RegularExpressions.Regex.Replace(value, @"\{(\D?)(\d+)\}",
+            m => new string(m.Groups[1].Length > 0 ? m.Groups[1].Value[0] : 'a', int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)));
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([option, value]));
 
-        Assert.Contains($"The option {option} needs a file path", e.Message, StringComparison.Ordinal);
+        Assert.StartsWith($"The option {option} ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+        Assert.True(e.Message.Length < 300, e.Message);
     }
 
     [Fact]

@@ -33,6 +33,34 @@ public sealed class GameFailureTests
         Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--prefs|{dir}/p.json|--log|{dir}/p.json", "--log and --prefs are the same file")]
+    [InlineData("--log|{data}/ScrewPlateGame/prefs.json", "--log and the save file are the same file")]
+    [InlineData("--prefs|{dir}/link.json|--log|{dir}/p.json", "--log and --prefs are the same file")]
+    [InlineData("--prefs|{dir}/p.json|--log|{dir}/analytics.jsonl", "--log and the level reports beside --prefs")]
+    [InlineData("--prefs|{dir}/p.json|--log|{dir}/p.json.bak", "--log and the backup of --prefs")]
+    [InlineData("--input|{dir}/in.txt|--log|{dir}/in.txt", "--input and --log are the same file")]
+    public void Headless_TwoOptionsNamingOneFile_Exits2AndLeavesTheFilesAsTheyWere(string arguments, string message)
+    {
+        using var game = new GameProcess();
+        var dir = Directory.CreateDirectory(Path.Combine(game.Folder, "files")).FullName;
+        var save = Path.Combine(dir, "p.json");
+        var script = Path.Combine(dir, "in.txt");
+        const string Saved = """{"int":{"Level":5,"Currency0":777}}""";
+        File.WriteAllText(save, Saved);
+        File.WriteAllText(script, "10 key M\n");
+        File.CreateSymbolicLink(Path.Combine(dir, "link.json"), save);
+        var args = arguments.Replace("{dir}", dir, StringComparison.Ordinal).Replace("{data}", game.DataHome, StringComparison.Ordinal).Split('|');
+
+        var (code, output, error) = game.Run(["--headless", "--frames", "30", .. args]);
+
+        Assert.True(code == 2, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.Equal(Saved, File.ReadAllText(save));
+        Assert.Equal("10 key M\n", File.ReadAllText(script));
+        Assert.Equal(["in.txt", "link.json", "p.json"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void Headless_UnknownLevels_ListsTheConfigurations()
     {
@@ -81,6 +109,21 @@ public sealed class GameFailureTests
         Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
         Assert.Contains(message, output, StringComparison.Ordinal);
         Assert.Contains("the game cannot go on", output, StringComparison.Ordinal);
+        Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
+    }
+
+    // The window's text rasteriser trusts a font's tables: a font cut short crashed the process (SIGSEGV, SIGABRT).
+    [DisplayFact]
+    public void Window_FontCutShort_Exits1NamingTheFile()
+    {
+        using var game = new GameProcess();
+        var font = Path.Combine(game.CopyGame(window: true), "fonts", "DejaVuSans-Bold.ttf");
+        File.WriteAllBytes(font, File.ReadAllBytes(font)[..2000]);
+
+        var (code, output, error) = game.Run("--frames", "30");
+
+        Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains("DejaVuSans-Bold.ttf' is not a usable TrueType font", output + error, StringComparison.Ordinal);
         Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
     }
 }

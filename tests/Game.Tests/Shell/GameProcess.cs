@@ -32,10 +32,10 @@ internal sealed class GameProcess : IDisposable
     public Dictionary<string, string?> Environment { get; } = [];
 
     /// <summary>
-    /// Runs a copy of the built game (its assemblies and data files, no native window library: headless only) so a
-    /// test may break a data file; returns the copy's assets folder.
+    /// Runs a copy of the built game (its assemblies and data files, and with <paramref name="window"/> the native
+    /// window library; else headless only) so a test may break a data file; returns the copy's assets folder.
     /// </summary>
-    public string CopyGame()
+    public string CopyGame(bool window = false)
     {
         var from = AppContext.BaseDirectory;
         var to = Directory.CreateDirectory(Path.Combine(Folder, "game")).FullName;
@@ -46,9 +46,10 @@ internal sealed class GameProcess : IDisposable
                 File.Copy(file, Path.Combine(to, name));
         }
         var assets = Path.Combine(from, "assets");
-        foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories)
+                     .Concat(window ? Directory.EnumerateFiles(Path.Combine(from, "runtimes"), "*", SearchOption.AllDirectories) : []))
         {
-            var target = Path.Combine(to, "assets", Path.GetRelativePath(assets, file));
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }

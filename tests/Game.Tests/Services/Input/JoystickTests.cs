@@ -209,12 +209,7 @@ public sealed class JoystickTests : IDisposable
         rig.Joystick.GetComponent<Image>()!.RaycastTarget = false;
 
         manager.Initialize();
-        rig.Pointer.Down(540, 960);
-        rig.Game.App.Step(1f / 60f);
-        rig.Pointer.Move(580, 990);
-        rig.Game.App.Step(1f / 60f);
-        rig.Pointer.Up(580, 990);
-        rig.Game.App.Step(1f / 60f);
+        DragThroughTheEventSystem();
 
         Assert.True(rig.Joystick.GetComponent<Image>()!.RaycastTarget);
         Assert.Equal(["start", "drag", "finish"], rig.Events.Select(e => e.Kind));
@@ -226,23 +221,25 @@ public sealed class JoystickTests : IDisposable
     {
         var log = new CaptureLogSink();
         using var capture = Log.CaptureThread(log);
-        void Tap()
-        {
-            rig.Pointer.Down(540, 960);
-            rig.Game.App.Step(1f / 60f);
-            rig.Pointer.Move(580, 990);
-            rig.Game.App.Step(1f / 60f);
-            rig.Pointer.Up(580, 990);
-            rig.Game.App.Step(1f / 60f);
-        }
 
-        Tap();
+        DragThroughTheEventSystem();
         Assert.Empty(rig.Events);
         Assert.Empty(log.Lines);
 
         Initialize();
-        Tap();
+        DragThroughTheEventSystem();
         Assert.Equal(["start", "drag", "finish"], rig.Events.Select(e => e.Kind));
+    }
+
+    // Down at the centre, a drag of (40, 30), and up, a frame each.
+    private void DragThroughTheEventSystem()
+    {
+        rig.Pointer.Down(540, 960);
+        rig.Game.App.Step(1f / 60f);
+        rig.Pointer.Move(580, 990);
+        rig.Game.App.Step(1f / 60f);
+        rig.Pointer.Up(580, 990);
+        rig.Game.App.Step(1f / 60f);
     }
 
     [Fact]

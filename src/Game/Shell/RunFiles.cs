@@ -1,0 +1,56 @@
+using Engine.Platform;
+
+namespace Game.Shell;
+
+/// <summary>
+/// The files one run writes (the save with its backup, lock and level reports, the log, each screenshot) and the one
+/// it reads as it plays (the input script). Two of them on one path would have the game write over its own save or
+/// script: a log named like the save made it unreadable at the next start, and one named like the script overwrote it
+/// while it was being played.
+/// </summary>
+internal static class RunFiles
+{
+    /// <summary>Why two of the run's files are one, naming both options; null when every file is its own.</summary>
+    public static string? Clash(ShellOptions options, string preferenceFile, string logFile)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var save = options.PrefsFile is null ? "the save file" : "--prefs";
+        var files = new List<(string What, string Path)>();
+        void Add(string what, string path)
+        {
+            var full = Path.GetFullPath(path);
+            files.Add((what, full));
+            // A link and the file it points to are one file.
+            if (Resolved(full) is { } target && target != full) files.Add((what, target));
+        }
+
+        // The backup lies beside the name given, the lock beside the file a link points to: both are checked.
+        var given = Path.GetFullPath(preferenceFile);
+        foreach (var prefs in new[] { given, Resolved(given) ?? given }.Distinct())
+        {
+            Add(save, prefs);
+            Add($"the backup of {save}", prefs + ".bak");
+            Add($"the lock of {save}", prefs + ".lock");
+            Add($"the level reports beside {save}", Path.Combine(Path.GetDirectoryName(prefs)!, LocalPublisherSdk.FileName));
+        }
+        Add(options.LogFile is null ? "the log file" : "--log", logFile);
+        foreach (var shot in options.Screenshots) Add("--screenshot", shot.File);
+        if (options.InputFile is { } input) Add("--input", input);
+
+        for (var i = 0; i < files.Count; i++)
+            for (var j = i + 1; j < files.Count; j++)
+                if (files[i].Path == files[j].Path && !SameOption(files[i].What, files[j].What, save))
+                    return $"{files[j].What} and {files[i].What} are the same file '{files[i].Path}': give each its own file.";
+        return null;
+    }
+
+    // The save and its companions are the store's own business; a name met twice through a link is one.
+    private static bool SameOption(string a, string b, string save) =>
+        a == b || (a.EndsWith(save, StringComparison.Ordinal) && b.EndsWith(save, StringComparison.Ordinal));
+
+    private static string? Resolved(string path)
+    {
+        try { return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName; }
+        catch (IOException) { return null; }
+    }
+}
