@@ -150,17 +150,33 @@ internal sealed class BootSequence
         if (name == ShellOptions.DefaultLevels) return;
         var assets = AssetDatabase.Of(context.App);
         var levels = assets.HasAsset(name) ? assets.LoadAsset(name) as LevelManager : null;
-        if (levels is null)
-        {
-            var known = assets.AssetNames.Where(n => n != name && TryLoad(assets, n) is LevelManager).Order(StringComparer.Ordinal);
-            // A name the game does not have is a bad command line, not a failed start.
-            throw new CommandLineException(
-                $"--levels {name}: there is no level configuration (a LevelManager data asset) named '{name}' in {Path.Combine(context.AssetsRoot, "data")}; the configurations are: {string.Join(", ", known)}.");
-        }
+        // A name the game does not have is a bad command line, not a failed start.
+        if (levels is null) throw new CommandLineException(UnknownLevels(assets, name));
         var settingsName = name + LevelSettingsSuffix;
         var settings = assets.HasAsset(settingsName) ? assets.GetAsset<EditorGameSettings>(settingsName) : null;
         context.App.SetService(new LevelChoice(levels, settings));
         Log.Line($"level configuration \"{name}\"" + (settings is null ? "" : $" with the settings \"{settingsName}\""));
+    }
+
+    private static string UnknownLevels(AssetDatabase assets, string name)
+    {
+        var known = assets.AssetNames.Where(n => n != name && TryLoad(assets, n) is LevelManager).Order(StringComparer.Ordinal);
+        return $"--levels {name}: there is no level configuration (a LevelManager data asset) named '{name}' in {Path.Combine(assets.Root ?? "", "data")}; the configurations are: {string.Join(", ", known)}.";
+    }
+
+    /// <summary>
+    /// Checked before the shell claims a save file or looks for a display, so a misspelt name is reported as the
+    /// bad command line it is (exit 2) and leaves no lock file named after it. Only a missing data file is caught
+    /// here; one of another kind is still refused at boot.
+    /// </summary>
+    internal static string? UnknownLevelsProblem(string assetsRoot, string name)
+    {
+        if (name == ShellOptions.DefaultLevels) return null;
+        var data = Path.Combine(assetsRoot, "data");
+        if (Directory.Exists(data) && Directory.EnumerateFiles(data, name + ".asset.json", SearchOption.AllDirectories).Any()) return null;
+        var assets = AssetDatabase.Of(new Engine.App());
+        assets.Mount(assetsRoot);
+        return UnknownLevels(assets, name);
     }
 
     private static DataAsset? TryLoad(AssetDatabase assets, string name)

@@ -4,6 +4,7 @@ using Engine.Backend;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Scenes;
 using Engine.Storage;
 
 namespace Game.Shell;
@@ -46,6 +47,18 @@ internal static class GameShell
             return Usage(error, e.Message);
         }
 
+        string? unknownLevels;
+        try { unknownLevels = BootSequence.UnknownLevelsProblem(AssetsRoot(), options.Levels); }
+        catch (Exception e) when (e is IOException or DataFileException)
+        {
+            // A broken assets folder is the boot's to report, with its file named.
+            unknownLevels = null;
+        }
+        if (unknownLevels is not null)
+        {
+            script?.Dispose();
+            return Usage(error, unknownLevels);
+        }
         var preferenceFile = options.PrefsFile ?? DefaultPreferenceFile(options.Levels);
         var logFile = options.LogFile ?? DefaultPaths.LogFile(GameFolderName);
         if (RunFiles.Clash(options, preferenceFile, logFile) is { } clash)

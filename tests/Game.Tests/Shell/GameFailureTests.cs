@@ -61,16 +61,23 @@ public sealed class GameFailureTests
         Assert.Equal(["in.txt", "link.json", "p.json"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public void Headless_UnknownLevels_ListsTheConfigurations()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UnknownLevels_WithOrWithoutDisplay_Exits2ListingTheConfigurationsAndClaimsNothing(bool headless)
     {
         using var game = new GameProcess();
+        // Without a display the window run would fail its display check: the bad name must be reported first.
+        game.Environment["DISPLAY"] = null;
+        game.Environment["WAYLAND_DISPLAY"] = null;
 
-        var (code, _, error) = game.Run("--headless", "--levels", "nope");
+        var (code, output, error) = game.Run(headless ? ["--headless", "--levels", "nope"] : ["--levels", "nope"]);
 
-        Assert.Equal(2, code);
+        Assert.True(code == 2, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
         Assert.Contains("the configurations are: game, ", error, StringComparison.Ordinal);
         Assert.Contains("prototypes", error, StringComparison.Ordinal);
+        var folder = Path.Combine(game.DataHome, "ScrewPlateGame");
+        Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(), "a file was left for the unknown name");
     }
 
     [Theory]
