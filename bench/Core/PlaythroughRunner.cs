@@ -52,7 +52,7 @@ public static class PlaythroughRunner
         app.Scenes.SceneLoaded += (_, _) => loadsThisFrame++;
         var frameBytes = new long[frames];
         var loadFrame = new bool[frames];
-        var collectedAt = new List<int>(16);
+        var collectedAt = new List<(int Frame, long Bytes)>(16);
         using var sampler = sample ? new AllocationSampler() : null;
         sampler?.Start();
         var gen0 = GC.CollectionCount(0);
@@ -72,7 +72,7 @@ public static class PlaythroughRunner
             last = now;
             loadFrame[i] = loadsThisFrame > 0;
             var count = GC.CollectionCount(0);
-            if (count != seen) { collectedAt.Add(i); seen = count; }
+            if (count != seen) { collectedAt.Add((i, now - before)); seen = count; }
         }
         var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -100,11 +100,23 @@ public static class PlaythroughRunner
             $"playthrough: {frames} frames ({frames / 3600.0:0.0} min at 60 fps) in {seconds:0.0} s, {(double)allocated / frames:0.#} B/frame, {allocated / 1024.0 / 1024.0:0.00} MB on the frame thread, {allThreads / 1024.0 / 1024.0:0.00} MB on all threads, {collections} gen-0 collections (target 0; {collections1} reached gen 1, {collections2} gen 2)"));
         Console.WriteLine(string.Create(ic,
             $"    {loads} frames load a scene: {loadBytes / 1024.0 / 1024.0:0.00} MB, {(loads == 0 ? 0 : loadBytes / loads / 1024.0):0.0} KB each; the other frames: {otherBytes / 1024.0 / 1024.0:0.00} MB in {otherAllocating} allocating frames (largest {biggestOther / 1024.0:0.0} KB); other threads: {(allThreads - allocated) / 1024.0 / 1024.0:0.00} MB"));
-        if (Environment.GetEnvironmentVariable("PT_TOP") is { } top)
-            foreach (var i in Enumerable.Range(0, frames).OrderByDescending(i => frameBytes[i]).Take(int.Parse(top, ic)))
-                Console.WriteLine(string.Create(ic, $"    frame {i}: {frameBytes[i]} B{(loadFrame[i] ? " (load)" : "")}"));
+        // A scene switch is a run of frames that each load a scene (the level loader, then the level).
+        var perLoad = new List<long>(64);
+        for (var i = 0; i < frames; i++)
+            if (loadFrame[i])
+            {
+                if (i > 0 && loadFrame[i - 1]) perLoad[^1] += frameBytes[i];
+                else perLoad.Add(frameBytes[i]);
+            }
+        if (perLoad.Count > 1)
+        {
+            var later = perLoad.Skip(1).Order().ToList();
+            Console.WriteLine(string.Create(ic,
+                $"    per scene switch: the start's {perLoad[0] / 1024.0:0} KB (first media, types and files), then {later.Count} more: median {later[later.Count / 2] / 1024.0:0} KB, largest {later[^1] / 1024.0:0} KB"));
+        }
         if (collectedAt.Count > 0)
-            Console.WriteLine("    collections in frames " + string.Join(", ", collectedAt));
+            Console.WriteLine("    collections in frames " + string.Join(", ", collectedAt.Select(c =>
+                string.Create(ic, $"{c.Frame} ({c.Bytes / 1024.0 / 1024.0:0.00} MB into the run)"))));
         if (sampler is not null)
         {
             foreach (var collection in sampler.Collections) Console.WriteLine("    collection: " + collection);

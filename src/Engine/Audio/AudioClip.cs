@@ -63,11 +63,28 @@ public sealed partial class AudioClip
     /// Reads a 16-bit PCM or 32-bit float WAV file, mono or stereo. The clip is named after the file.
     /// Throws <see cref="InvalidDataException"/> naming the file when it is not such a WAV.
     /// </summary>
-    public static AudioClip FromWav(string path)
+    public static unsafe AudioClip FromWav(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var bytes = File.ReadAllBytes(path);
-        return WavDecoder.Decode(bytes, Path.GetFileNameWithoutExtension(path), path);
+        // Read into native memory: a music file is a megabyte or more, read once and dropped, which as a managed
+        // array would be a large-object allocation (and its collection) for nothing.
+        using var handle = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(handle);
+        if (length > Array.MaxLength) throw new IOException($"'{path}' is too large to be a sound ({length} bytes).");
+        var bytes = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)Math.Max(1L, length));
+        try
+        {
+            var buffer = new Span<byte>(bytes, (int)length);
+            var read = 0;
+            while (read < buffer.Length)
+            {
+                var n = RandomAccess.Read(handle, buffer[read..], read);
+                if (n == 0) break;
+                read += n;
+            }
+            return WavDecoder.Decode(buffer[..read], Path.GetFileNameWithoutExtension(path), path);
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(bytes); }
     }
 
     /// <summary>Decodes WAV bytes already in memory; <paramref name="name"/> names the clip and any error.</summary>

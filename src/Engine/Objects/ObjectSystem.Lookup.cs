@@ -39,31 +39,50 @@ public sealed partial class ObjectSystem
     /// <summary>The first component of the type on an active object (enabled or not) in the loaded scenes, or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        T? found = null;
-        Search<T>(includeInactive, c =>
-        {
-            found = c;
-            return false;
-        });
-        return found;
+        var first = new FirstComponent<T>();
+        Search(includeInactive, ref first);
+        return first.Found;
     }
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        Search<T>(includeInactive, c =>
-        {
-            list.Add(c);
-            return true;
-        });
-        return [.. list];
+        var all = new AllComponents<T> { Found = [] };
+        Search(includeInactive, ref all);
+        return [.. all.Found];
     }
 
-    /// <summary>Offers each live T of the loaded scenes, in the order of <see cref="AllObjects"/>, until told to stop.</summary>
-    private void Search<T>(bool includeInactive, Func<T, bool> offer) where T : class
+    public GameObject? FindByName(string name)
+    {
+        var first = new FirstObject { Key = name };
+        Search(false, ref first);
+        return first.Found;
+    }
+
+    public GameObject? FindByTag(string tag)
+    {
+        var first = new FirstObject { Key = tag, ByTag = true };
+        Search(false, ref first);
+        return first.Found;
+    }
+
+    public GameObject[] FindAllByTag(string tag)
+    {
+        var all = new AllWithTag { Tag = tag, Found = [] };
+        Search(false, ref all);
+        return [.. all.Found];
+    }
+
+    /// <summary>What a search offers each live object to; false stops the search. A struct, so a search allocates nothing.</summary>
+    private interface IObjectVisitor
+    {
+        bool Visit(GameObject go);
+    }
+
+    /// <summary>Offers each live object of the loaded scenes, in the order of <see cref="AllObjects"/>, until told to stop.</summary>
+    private void Search<TVisitor>(bool includeInactive, ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
     {
         var stack = searchStack;
-        // A search started from inside another one's offer (none today) gets its own stack.
+        // A search started from inside another one's visit (none today) gets its own stack.
         if (stack.Count > 0) stack = new Stack<GameObject>();
         var scenes = app.Scenes.LoadedScenes();
         for (var s = 0; s < scenes.Count; s++)
@@ -76,10 +95,8 @@ public sealed partial class ObjectSystem
                 {
                     var go = stack.Pop();
                     if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
-                    var components = go.ComponentList;
-                    for (var i = 0; i < components.Count; i++)
+                    if (!visitor.Visit(go))
                     {
-                        if (components[i] is not T match || components[i].IsDestroyed || offer(match)) continue;
                         stack.Clear();
                         return;
                     }
@@ -90,19 +107,59 @@ public sealed partial class ObjectSystem
         }
     }
 
-    public GameObject? FindByName(string name)
+    private struct FirstComponent<T> : IObjectVisitor where T : class
     {
-        foreach (var go in AllObjects(false))
-            if (go.Name == name) return go;
-        return null;
+        public T? Found;
+
+        public bool Visit(GameObject go)
+        {
+            var components = go.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T match && !components[i].IsDestroyed)
+                {
+                    Found = match;
+                    return false;
+                }
+            return true;
+        }
     }
 
-    public GameObject? FindByTag(string tag)
+    private struct AllComponents<T> : IObjectVisitor where T : class
     {
-        foreach (var go in AllObjects(false))
-            if (go.CompareTag(tag)) return go;
-        return null;
+        public List<T> Found;
+
+        public readonly bool Visit(GameObject go)
+        {
+            var components = go.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T match && !components[i].IsDestroyed) Found.Add(match);
+            return true;
+        }
     }
 
-    public GameObject[] FindAllByTag(string tag) => [.. AllObjects(false).Where(go => go.CompareTag(tag))];
+    private struct FirstObject : IObjectVisitor
+    {
+        public string Key;
+        public bool ByTag;
+        public GameObject? Found;
+
+        public bool Visit(GameObject go)
+        {
+            if (ByTag ? !go.CompareTag(Key) : go.Name != Key) return true;
+            Found = go;
+            return false;
+        }
+    }
+
+    private struct AllWithTag : IObjectVisitor
+    {
+        public string Tag;
+        public List<GameObject> Found;
+
+        public readonly bool Visit(GameObject go)
+        {
+            if (go.CompareTag(Tag)) Found.Add(go);
+            return true;
+        }
+    }
 }

@@ -236,30 +236,61 @@ public sealed partial class ObjectSystem
         go.Scene.RemoveRoot(go);
     }
 
+    private readonly Stack<(Transform[] Children, int Count, int Next)> destroyFrames = new();
+
     /// <summary>Destroy hooks of the subtree, pre-order, each object's components and children as they were when it was reached.</summary>
     private void CallDestroyHooks(GameObject go)
     {
-        var frames = new Stack<(Transform[] Children, int Next)>();
-        frames.Push((CallOwnDestroyHooks(go), 0));
-        while (frames.Count > 0)
+        // Hooks may add or remove components and children, so they run over copies: pooled ones, as an unload
+        // calls this for every object of the scene. The walk keeps its own stack, as a hierarchy may be deeper than
+        // the thread's; a hook that destroys more nests on the same stack above this walk's floor.
+        var floor = destroyFrames.Count;
+        destroyFrames.Push(CallOwnDestroyHooks(go));
+        while (destroyFrames.Count > floor)
         {
-            var (children, next) = frames.Pop();
-            if (next >= children.Length) continue;
-            frames.Push((children, next + 1));
-            frames.Push((CallOwnDestroyHooks(children[next].GameObject), 0));
+            var (children, count, next) = destroyFrames.Pop();
+            if (next >= count)
+            {
+                ReturnSnapshot(children, count);
+                continue;
+            }
+            destroyFrames.Push((children, count, next + 1));
+            destroyFrames.Push(CallOwnDestroyHooks(children[next].GameObject));
         }
     }
 
-    private Transform[] CallOwnDestroyHooks(GameObject go)
+    private (Transform[] Children, int Count, int Next) CallOwnDestroyHooks(GameObject go)
     {
-        foreach (var c in go.ComponentList.ToArray())
-            if (c.Created && !c.IsDestroyed) Guard(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
-        return go.Transform.ChildList.ToArray();
+        var components = go.ComponentList;
+        var count = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (snapshot[i] is { Created: true, IsDestroyed: false } c) Guard(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
+        }
+        finally { ReturnSnapshot(snapshot, count); }
+        var children = go.Transform.ChildList;
+        var childCount = children.Count;
+        var childSnapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
+        for (var i = 0; i < childCount; i++) childSnapshot[i] = children[i];
+        return (childSnapshot, childCount, 0);
     }
 
-    private static void MarkDead(GameObject root)
+    private static void ReturnSnapshot<T>(T[] snapshot, int count)
     {
-        var pending = new Stack<GameObject>();
+        if (snapshot.Length == 0) return;
+        Array.Clear(snapshot, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(snapshot);
+    }
+
+    // Marking runs no game code, so one stack serves every call.
+    private readonly Stack<GameObject> deadPending = new();
+
+    private void MarkDead(GameObject root)
+    {
+        var pending = deadPending;
         pending.Push(root);
         while (pending.TryPop(out var go))
         {

@@ -17,7 +17,7 @@ namespace Engine.Rendering;
 // PushClip / PopClip). Coordinates are logical screen units: 1080 × 1920, origin bottom-left, y up. Items draw in
 // the order they are added (later on top), so submit canvases by sort order and, within one, in hierarchy order.
 // Strings, fonts and textures are kept by reference until the next Clear: pass the text's own string, not a copy.
-// Nothing here allocates once the arrays have grown to the frame's size.
+// Nothing here allocates once the arrays have grown to the frame's size; the vertices grow in native memory.
 
 /// <summary>
 /// The backend-agnostic list of everything visible this frame: camera views with their 3D items, then the 2D
@@ -34,7 +34,7 @@ public sealed class DrawList
     private ViewItem[] views = new ViewItem[4];
     private MeshItem[] meshes = new MeshItem[256];
     private LineItem[] lines = new LineItem[64];
-    private WorldVertex[] vertices = new WorldVertex[1024];
+    private readonly NativeBuffer<WorldVertex> vertices = new(1024);
     private OverlayItem[] labels = new OverlayItem[16];
     private OverlayItem[] overlay = new OverlayItem[256];
     private int viewCount, meshCount, lineCount, vertexCount, labelCount, overlayCount;
@@ -142,7 +142,7 @@ public sealed class DrawList
     public void AddTriangle(in WorldVertex a, in WorldVertex b, in WorldVertex c)
     {
         RequireView();
-        Grow(ref vertices, vertexCount + 3);
+        vertices.Grow(vertexCount + 3);
         vertices[vertexCount++] = a;
         vertices[vertexCount++] = b;
         vertices[vertexCount++] = c;

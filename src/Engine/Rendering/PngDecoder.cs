@@ -27,6 +27,6 @@ internal static class PngDecoder
             var reason = e.Message.Trim('\0', ' ');
             throw new InvalidDataException($"'{name}' is not a readable PNG image: {(reason.Length > 0 ? reason : "it is cut short or corrupt")}.", e);
         }
-        return Texture.FromRgbaTopDown(image.Width, image.Height, image.Data);
+        return Texture.AdoptRgbaTopDown(image.Width, image.Height, image.Data);
     }
 }

@@ -40,16 +40,36 @@ public sealed class Texture
         return t;
     }
 
-    /// <summary>Wraps RGBA bytes whose first row is the top one (as image files store them), flipping the rows.</summary>
-    internal static Texture FromRgbaTopDown(int width, int height, ReadOnlySpan<byte> topDownRgba)
+    private Texture(int width, int height, byte[] bottomUpRgba)
     {
-        var t = new Texture(width, height);
+        Width = width;
+        Height = height;
+        rgba = bottomUpRgba;
+    }
+
+    /// <summary>
+    /// Takes over RGBA bytes whose first row is the top one (as image decoders give them), flipping the rows in
+    /// place: a decoded image is not copied, which for a large one would be a second large-object allocation.
+    /// </summary>
+    internal static Texture AdoptRgbaTopDown(int width, int height, byte[] topDownRgba)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width} × {height}.");
         var stride = width * 4;
-        if (topDownRgba.Length != t.rgba.Length)
-            throw new ArgumentException($"Expected {t.rgba.Length} bytes for {width} × {height} RGBA, got {topDownRgba.Length}.", nameof(topDownRgba));
-        for (var row = 0; row < height; row++)
-            topDownRgba.Slice(row * stride, stride).CopyTo(t.rgba.AsSpan((height - 1 - row) * stride, stride));
-        return t;
+        if (topDownRgba.Length != stride * height)
+            throw new ArgumentException($"Expected {stride * height} bytes for {width} × {height} RGBA, got {topDownRgba.Length}.", nameof(topDownRgba));
+        var rented = stride > 4096 ? System.Buffers.ArrayPool<byte>.Shared.Rent(stride) : null;
+        var row = rented is null ? stackalloc byte[stride] : rented.AsSpan(0, stride);
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var a = topDownRgba.AsSpan(top * stride, stride);
+            var b = topDownRgba.AsSpan(bottom * stride, stride);
+            a.CopyTo(row);
+            b.CopyTo(a);
+            row.CopyTo(b);
+        }
+        if (rented is not null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        return new Texture(width, height, topDownRgba);
     }
 
     /// <summary>Reads a PNG file (any bit depth and colour type, interlaced or not) as 8-bit RGBA.</summary>

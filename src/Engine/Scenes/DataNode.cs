@@ -31,15 +31,12 @@ internal sealed class DataNode
                 text = element.GetString();
                 break;
             case JsonValueKind.Object:
-                var list = new List<DataProperty>();
-                HashSet<string>? seen = null;
-                foreach (var p in element.EnumerateObject())
-                {
-                    var name = p.Name;
-                    if (DuplicateKey is null && !(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(name)) DuplicateKey = name;
-                    list.Add(new DataProperty(name, new DataNode(p.Value)));
-                }
-                properties = [.. list];
+                var count = element.GetPropertyCount();
+                if (count == 0) break;
+                properties = new DataProperty[count];
+                var at = 0;
+                foreach (var p in element.EnumerateObject()) properties[at++] = new DataProperty(p.Name, new DataNode(p.Value));
+                DuplicateKey = FirstRepeat(properties);
                 break;
             case JsonValueKind.Array:
                 var array = new DataNode[element.GetArrayLength()];
@@ -48,6 +45,23 @@ internal sealed class DataNode
                 items = array;
                 break;
         }
+    }
+
+    /// <summary>The first name, in file order, that an earlier property already has.</summary>
+    private static string? FirstRepeat(DataProperty[] properties)
+    {
+        // Objects in data files are small: a scan of the names before is cheaper than a set.
+        if (properties.Length <= 16)
+        {
+            for (var i = 1; i < properties.Length; i++)
+                for (var j = 0; j < i; j++)
+                    if (properties[i].Name == properties[j].Name) return properties[i].Name;
+            return null;
+        }
+        var seen = new HashSet<string>(properties.Length, StringComparer.Ordinal);
+        foreach (var p in properties)
+            if (!seen.Add(p.Name)) return p.Name;
+        return null;
     }
 
     /// <summary>The root of a parsed document; the document must stay undisposed while the node is in use.</summary>

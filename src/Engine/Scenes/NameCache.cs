@@ -9,6 +9,7 @@ internal sealed class NameCache
     private readonly Dictionary<(string, string), string> concats = [];
     private readonly Dictionary<(string, string), string> paths = [];
     private readonly Dictionary<(string, int), string> indexed = [];
+    private readonly Dictionary<(string, int), string> tails = [];
 
     /// <summary><paramref name="a"/> followed by <paramref name="b"/>.</summary>
     public string Concat(string a, string b)
@@ -32,5 +33,13 @@ internal sealed class NameCache
     {
         if (indexed.TryGetValue((field, index), out var joined)) return joined;
         return indexed[(field, index)] = $"{field}[{index}]";
+    }
+
+    /// <summary><paramref name="text"/> from <paramref name="start"/> on (a path below a template's root).</summary>
+    public string Tail(string text, int start)
+    {
+        if (start == 0) return text;
+        if (tails.TryGetValue((text, start), out var tail)) return tail;
+        return tails[(text, start)] = text[start..];
     }
 }

@@ -132,7 +132,7 @@ internal sealed class ObjectTreeBuilder
                 var type = TypeRegistry.Resolve(typeName.GetString()!, typeof(Component), context.File, path, "type");
                 var component = (Component)Activator.CreateInstance(type)!;
                 go.Attach(component);
-                binds.Add((component, c, path, type.Name + ".", dollar ? DollarTypeSkip : ComponentSkip));
+                binds.Add((component, c, path, context.Assets.Names.Concat(type.Name, "."), dollar ? DollarTypeSkip : ComponentSkip));
             }
         }
         if (entry.TryGetProperty("children", out var children))

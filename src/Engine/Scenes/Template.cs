@@ -78,10 +78,12 @@ public sealed class Template
     {
         var map = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var rootName = root.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "GameObject";
+        var names = context.Assets.Names;
+        var prefix = names.Concat(rootName, "/");
         foreach (var (path, obj) in context.Paths)
         {
             if (path == rootName) map[""] = obj;
-            else if (path.StartsWith(rootName + "/", StringComparison.Ordinal)) map[path[(rootName.Length + 1)..]] = obj;
+            else if (path.StartsWith(prefix, StringComparison.Ordinal)) map[names.Tail(path, prefix.Length)] = obj;
         }
         map.TryAdd("", go);
         return map;

@@ -33,12 +33,30 @@ internal sealed class DurableFileWriter
     }
 
     /// <summary>What the file holds as far as this writer knows: kept as the backup by the next write.</summary>
-    public byte[]? LastGoodBytes { get; set; }
+    public ReadOnlyMemory<byte>? LastGoodBytes
+    {
+        get => hasLastGood ? lastGood.AsMemory(0, lastGoodLength) : null;
+        set
+        {
+            hasLastGood = value is not null;
+            if (value is not { } bytes) return;
+            // A copy in storage of its own, reused: the caller's buffer is rewritten by the next save.
+            if (lastGood.Length < bytes.Length) lastGood = new byte[Math.Max(bytes.Length, lastGood.Length * 2)];
+            bytes.Span.CopyTo(lastGood);
+            lastGoodLength = bytes.Length;
+        }
+    }
+
+    private byte[] lastGood = [];
+    private int lastGoodLength;
+    private bool hasLastGood;
+    private string? lastTarget;
+    private string? lastTemp;
 
     /// <summary>Lets tests stop a write after the temporary file is on disk and before it replaces the old file.</summary>
     public Action? AfterTempWritten { get; set; }
 
-    public bool Write(byte[] bytes)
+    public bool Write(ReadOnlyMemory<byte> bytes)
     {
         string? temp = null;
         try
@@ -46,11 +64,12 @@ internal sealed class DurableFileWriter
             var target = SaveTarget.Of(path);
             var folder = System.IO.Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(folder);
-            temp = target + tempSuffix;
+            if (!ReferenceEquals(target, lastTarget)) (lastTarget, lastTemp) = (target, target + tempSuffix);
+            temp = lastTemp!;
             WriteFlushed(temp, bytes);
             AfterTempWritten?.Invoke();
             var backupFolder = System.IO.Path.GetDirectoryName(backupPath)!;
-            if (LastGoodBytes is not null && File.Exists(target)) KeepBackup(LastGoodBytes);
+            if (LastGoodBytes is { } previous && File.Exists(target)) KeepBackup(previous);
             // The one step that changes what the file holds; a rename is all-or-nothing.
             File.Move(temp, target, overwrite: true);
             temp = null;
@@ -74,7 +93,7 @@ internal sealed class DurableFileWriter
 
     // The backup only guards against a bad main file: one that cannot be written (a folder in its place, a full
     // disk) must not stop the save itself, which is atomic on its own. Logged once, and once when it works again.
-    private void KeepBackup(byte[] previous)
+    private void KeepBackup(ReadOnlyMemory<byte> previous)
     {
         var backupTemp = backupPath + tempSuffix;
         try
@@ -129,10 +148,11 @@ internal sealed class DurableFileWriter
         }
     }
 
-    private static void WriteFlushed(string file, byte[] bytes)
+    private static void WriteFlushed(string file, ReadOnlyMemory<byte> bytes)
     {
-        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
+        // Unbuffered: the bytes are written in one call, and a buffer would be a new array per save.
+        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        stream.Write(bytes.Span);
         stream.Flush(flushToDisk: true);
     }
 

@@ -23,6 +23,11 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
     private readonly PreferenceData snapshot = new();
     private KeyValuePair<string, string>[] unknownMembers = [];
 
+    // Kept for every save (only the saver's thread uses them, one save at a time).
+    private readonly System.Buffers.ArrayBufferWriter<byte> saveBuffer = new(1024);
+    private readonly System.Text.Json.Utf8JsonWriter saveWriter;
+    private readonly List<string> saveKeys = [];
+
     // Set when a bad file could not be moved aside: writing would destroy it, so this run saves nothing.
     private bool writesDisabled;
 
@@ -34,6 +39,7 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         folder = System.IO.Path.GetDirectoryName(Path)!;
         this.time = time ?? TimeProvider.System;
         writer = new DurableFileWriter(Path, BackupPath);
+        saveWriter = PreferenceFileFormat.NewWriter(saveBuffer);
         saver = new BackgroundSaver(Sync, TakeSnapshot, WriteSnapshot);
         DurableFileWriter.DeleteStaleTemps(Path);
         DurableFileWriter.DeleteStaleTemps(BackupPath);
@@ -86,7 +92,8 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         foreach (var (key, value) in Data.Strings) snapshot.Strings[key] = value;
     }
 
-    private bool WriteSnapshot() => writer.Write(PreferenceFileFormat.Write(snapshot, unknownMembers));
+    private bool WriteSnapshot() =>
+        writer.Write(PreferenceFileFormat.Write(saveBuffer, saveWriter, saveKeys, snapshot, unknownMembers));
 
     private void Load()
     {

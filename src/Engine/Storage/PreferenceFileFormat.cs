@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Engine.Storage;
@@ -19,38 +20,61 @@ internal static class PreferenceFileFormat
 
     public static byte[] Write(PreferenceData data, IReadOnlyList<KeyValuePair<string, string>>? unknownMembers = null)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        var buffer = new ArrayBufferWriter<byte>();
+        using var writer = new Utf8JsonWriter(buffer, WriterOptions);
+        Write(writer, data, unknownMembers, []);
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// The file's bytes for <paramref name="data"/>, written into <paramref name="buffer"/> (emptied first) through
+    /// <paramref name="writer"/> and <paramref name="keys"/>, all kept by the caller for the next save: the
+    /// background saver makes no garbage.
+    /// </summary>
+    public static ReadOnlyMemory<byte> Write(ArrayBufferWriter<byte> buffer, Utf8JsonWriter writer, List<string> keys,
+        PreferenceData data, IReadOnlyList<KeyValuePair<string, string>>? unknownMembers)
+    {
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        Write(writer, data, unknownMembers, keys);
+        buffer.Write("\n"u8);
+        return buffer.WrittenMemory;
+    }
+
+    /// <summary>A writer with the file's layout, for <see cref="Write(ArrayBufferWriter{byte}, Utf8JsonWriter, List{string}, PreferenceData, IReadOnlyList{KeyValuePair{string, string}}?)"/>.</summary>
+    public static Utf8JsonWriter NewWriter(ArrayBufferWriter<byte> buffer) => new(buffer, WriterOptions);
+
+    private static void Write(Utf8JsonWriter writer, PreferenceData data, IReadOnlyList<KeyValuePair<string, string>>? unknownMembers, List<string> keys)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartObject(IntMember);
+        foreach (var key in SortedKeys(data.Ints, keys)) writer.WriteNumber(key, data.Ints[key]);
+        writer.WriteEndObject();
+        writer.WriteStartObject(FloatMember);
+        foreach (var key in SortedKeys(data.Floats, keys)) WriteFloat(writer, key, data.Floats[key]);
+        writer.WriteEndObject();
+        writer.WriteStartObject(StringMember);
+        foreach (var key in SortedKeys(data.Strings, keys)) writer.WriteString(key, data.Strings[key]);
+        writer.WriteEndObject();
+        if (unknownMembers is not null)
         {
-            writer.WriteStartObject();
-            writer.WriteStartObject(IntMember);
-            foreach (var key in SortedKeys(data.Ints)) writer.WriteNumber(key, data.Ints[key]);
-            writer.WriteEndObject();
-            writer.WriteStartObject(FloatMember);
-            foreach (var key in SortedKeys(data.Floats)) WriteFloat(writer, key, data.Floats[key]);
-            writer.WriteEndObject();
-            writer.WriteStartObject(StringMember);
-            foreach (var key in SortedKeys(data.Strings)) writer.WriteString(key, data.Strings[key]);
-            writer.WriteEndObject();
-            if (unknownMembers is not null)
+            for (var i = 0; i < unknownMembers.Count; i++)
             {
-                foreach (var (name, raw) in unknownMembers)
-                {
-                    writer.WritePropertyName(name);
-                    writer.WriteRawValue(raw);
-                }
+                writer.WritePropertyName(unknownMembers[i].Key);
+                writer.WriteRawValue(unknownMembers[i].Value);
             }
-            writer.WriteEndObject();
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.Flush();
     }
 
     // A stable order keeps the file diffable and the same data always gives the same bytes.
-    private static string[] SortedKeys<T>(Dictionary<string, T> map)
+    private static List<string> SortedKeys<T>(Dictionary<string, T> map, List<string> keys)
     {
-        var keys = map.Keys.ToArray();
-        Array.Sort(keys, StringComparer.Ordinal);
+        keys.Clear();
+        keys.AddRange(map.Keys);
+        keys.Sort(StringComparer.Ordinal);
         return keys;
     }
 

@@ -231,6 +231,28 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(4, LoadCount(Holder("\"count\": 4"), 99, out _));
     }
 
+    [Theory]
+    [InlineData("utf-8", "café")]
+    [InlineData("utf-8 with mark", "café")]
+    [InlineData("utf-16 with mark", "café")]
+    [InlineData("stray byte", "caf\uFFFD")]
+    public void SceneFile_InAnyEncodingTextReads_LoadsAsText(string encoding, string expected)
+    {
+        var text = Holder("\"label\": \"café\"");
+        byte[] bytes = encoding switch
+        {
+            "utf-8" => System.Text.Encoding.UTF8.GetBytes(text),
+            "utf-8 with mark" => [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(text)],
+            "utf-16 with mark" => [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes(text)],
+            _ => System.Text.Encoding.Latin1.GetBytes(text),
+        };
+        var (app, _) = Mount(new() { ["scenes/U.scene.json"] = "{}" });
+        File.WriteAllBytes(Path.Combine(dir, "scenes/U.scene.json"), bytes);
+        app.Scenes.LoadScene("U");
+        app.Step(1 / 60f);
+        Assert.Equal(expected, GameObject.Find("A")!.GetComponent<Holder>()!.label);
+    }
+
     [Fact]
     public void Template_InstantiatedTwice_EachInstanceGetsItsOwnArraysAndRecords()
     {

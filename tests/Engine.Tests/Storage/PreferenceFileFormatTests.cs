@@ -65,6 +65,24 @@ public sealed class PreferenceFileFormatTests
         Assert.Equal(PreferenceFileFormat.Write(a), PreferenceFileFormat.Write(b));
     }
 
+    [Fact]
+    public void Write_IntoReusedBuffer_GivesTheOneShotBytesEachSave()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = PreferenceFileFormat.NewWriter(buffer);
+        var keys = new List<string>();
+        var big = new PreferenceData();
+        for (var i = 0; i < 50; i++) big.Strings["key" + i] = new string('x', i);
+        big.Floats["f"] = float.NaN;
+        var small = new PreferenceData();
+        small.Ints["Level"] = 2;
+        KeyValuePair<string, string>[] unknown = [new("cloud", "{\"id\":1}")];
+
+        // Big, then small: nothing of the earlier save may be left in the buffer or the writer.
+        foreach (var (data, extra) in new[] { (big, unknown), (small, null), (big, null), (small, unknown) })
+            Assert.Equal(PreferenceFileFormat.Write(data, extra), PreferenceFileFormat.Write(buffer, writer, keys, data, extra).ToArray());
+    }
+
     [Theory]
     [InlineData("3.0", 3)]
     [InlineData("1e3", 1000)]
