@@ -12,8 +12,8 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(string line)
     {
         // A console that takes nothing (output closed, or sent to a full disk) loses the line, not the game; the log
-        // file still has it.
+        // file still has it. .NET reports a closed console stream as access denied.
         try { (output ?? Console.Out).WriteLine(line); }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

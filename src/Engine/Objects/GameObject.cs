@@ -170,16 +170,7 @@ public sealed partial class GameObject : EngineObject
         }
     }
 
-    internal void MoveToSceneRecursive(Scene scene)
-    {
-        var pending = new Stack<GameObject>();
-        pending.Push(this);
-        while (pending.TryPop(out var go))
-        {
-            go.Scene = scene;
-            foreach (var child in go.Transform.ChildList) pending.Push(child.GameObject);
-        }
-    }
+    internal void MoveToSceneRecursive(Scene scene) => App.Objects.MoveToScene(this, scene);
 
     public override string ToString() => Name;
 }

@@ -84,21 +84,41 @@ public sealed partial class ObjectSystem
         }
     }
 
+    // Marking and scene moves run no game code; each walk still works only above the frames it found, so one that
+    // ever nested would leave the outer walk's frames as they were.
+    private readonly Stack<GameObject> markPending = new();
+
     /// <summary>Sets active-in-hierarchy on a batch's subtree without running hooks, listing it in pre-order.</summary>
-    private static void MarkActive(GameObject root, HashSet<GameObject> members, List<GameObject> order)
+    private void MarkActive(GameObject root, HashSet<GameObject> members, List<GameObject> order)
     {
         // Parents are marked before their children are read, so an explicit pre-order stack gives the same result
         // as recursion, at any depth.
-        var pending = new Stack<GameObject>();
+        var pending = markPending;
+        var floor = pending.Count;
         pending.Push(root);
-        while (pending.TryPop(out var go))
+        while (pending.Count > floor)
         {
+            var go = pending.Pop();
             if (go.IsDestroyed) continue;
             go.ActiveInHierarchy = ShouldBeActive(go);
             order.Add(go);
             var children = go.Transform.ChildList;
             for (var i = children.Count - 1; i >= 0; i--)
                 if (members.Contains(children[i].GameObject)) pending.Push(children[i].GameObject);
+        }
+    }
+
+    /// <summary>Moves <paramref name="root"/> and its subtree into <paramref name="scene"/>.</summary>
+    internal void MoveToScene(GameObject root, Scene scene)
+    {
+        var pending = markPending;
+        var floor = pending.Count;
+        pending.Push(root);
+        while (pending.Count > floor)
+        {
+            var go = pending.Pop();
+            go.Scene = scene;
+            foreach (var child in go.Transform.ChildList) pending.Push(child.GameObject);
         }
     }
 }

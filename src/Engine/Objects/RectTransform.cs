@@ -26,20 +26,42 @@ public sealed class RectTransform : Transform
 
     private RectTransform? ParentRect => Parent as RectTransform;
 
+    // The size as of this transform's version: every change to this rect or one above it bumps the version, so
+    // a match means nothing it depends on has moved.
+    private Vector2 size;
+    private long sizeVersion = -1;
+
+    // Scratch for the walk up in Size, which runs no user code; per thread, as each test or tool may run its own app.
+    [ThreadStatic] private static List<RectTransform>? sizePath;
+
     /// <summary>The rect's size: the anchors' span of the parent rect plus the size delta.</summary>
     public Vector2 Size
     {
         get
         {
-            var p = ParentRect;
-            if (p is null) return sizeDelta;
-            return p.Size * (anchorMax - anchorMin) + sizeDelta;
+            if (sizeVersion == Version) return size;
+            // Stale sizes above are worked out top-down with a loop: a chain of any depth is safe, and each rect
+            // works its size out once per change instead of walking to the top at every read.
+            var path = sizePath ??= [];
+            var floor = path.Count;
+            for (var t = this; t is not null && t.sizeVersion != t.Version; t = t.ParentRect) path.Add(t);
+            for (var i = path.Count - 1; i >= floor; i--) path[i].UpdateSize();
+            path.RemoveRange(floor, path.Count - floor);
+            return size;
         }
         set
         {
             var p = ParentRect;
             SizeDelta = p is null ? value : value - p.Size * (anchorMax - anchorMin);
         }
+    }
+
+    // The parent's size is current: the walk in Size brings it up to date first.
+    private void UpdateSize()
+    {
+        var p = ParentRect;
+        size = p is null ? sizeDelta : p.size * (anchorMax - anchorMin) + sizeDelta;
+        sizeVersion = Version;
     }
 
     /// <summary>The rect in its own local space: x, y of the lower-left corner relative to the pivot, and the size.</summary>

@@ -215,13 +215,34 @@ public sealed partial class PhysicsWorld2D
         Attach(c, FindOwner(c));
     }
 
-    private void Adopt(GameObject go, Rigidbody2D rb)
+    // The subtree walk keeps its own stack, as a hierarchy may be deeper than the thread's. Attaching runs no game
+    // code, so one stack serves every call.
+    private readonly Stack<GameObject> adoptPending = new();
+
+    private void Adopt(GameObject root, Rigidbody2D rb)
+    {
+        var pending = adoptPending;
+        var floor = pending.Count;
+        pending.Push(root);
+        while (pending.Count > floor)
+        {
+            var go = pending.Pop();
+            if (AdoptOwn(go, rb))
+            {
+                var children = go.Transform.ChildList;
+                for (var i = children.Count - 1; i >= 0; i--) pending.Push(children[i].GameObject);
+            }
+        }
+    }
+
+    /// <summary>Moves the object's colliders onto <paramref name="rb"/>; false when a body of its own keeps its subtree.</summary>
+    private bool AdoptOwn(GameObject go, Rigidbody2D rb)
     {
         var components = go.ComponentList;
         if (go != rb.GameObject)
         {
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Rigidbody2D { Body: not null, Parked: false }) return;
+                if (components[i] is Rigidbody2D { Body: not null, Parked: false }) return false;
         }
         for (var i = 0; i < components.Count; i++)
         {
@@ -229,8 +250,7 @@ public sealed partial class PhysicsWorld2D
             Detach(c);
             Attach(c, rb);
         }
-        var children = go.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) Adopt(children[i].GameObject, rb);
+        return true;
     }
 
     private static Rigidbody2D? FindOwner(Collider2D c)

@@ -74,14 +74,35 @@ public sealed partial class PhysicsWorld
         Attach(c, FindOwner(c));
     }
 
-    /// <summary>Moves the colliders of <paramref name="go"/>'s subtree that now belong to <paramref name="rb"/> onto it.</summary>
-    private void Adopt(GameObject go, Rigidbody rb)
+    // The subtree walk keeps its own stack, as a hierarchy may be deeper than the thread's. Attaching runs no game
+    // code, so one stack serves every call.
+    private readonly Stack<GameObject> adoptPending = new();
+
+    /// <summary>Moves the colliders of <paramref name="root"/>'s subtree that now belong to <paramref name="rb"/> onto it.</summary>
+    private void Adopt(GameObject root, Rigidbody rb)
+    {
+        var pending = adoptPending;
+        var floor = pending.Count;
+        pending.Push(root);
+        while (pending.Count > floor)
+        {
+            var go = pending.Pop();
+            if (AdoptOwn(go, rb))
+            {
+                var children = go.Transform.ChildList;
+                for (var i = children.Count - 1; i >= 0; i--) pending.Push(children[i].GameObject);
+            }
+        }
+    }
+
+    /// <summary>Moves the object's colliders onto <paramref name="rb"/>; false when a body of its own keeps its subtree.</summary>
+    private bool AdoptOwn(GameObject go, Rigidbody rb)
     {
         var components = go.ComponentList;
         if (go != rb.GameObject)
         {
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Rigidbody { Body: not null }) return;
+                if (components[i] is Rigidbody { Body: not null }) return false;
         }
         for (var i = 0; i < components.Count; i++)
         {
@@ -89,8 +110,7 @@ public sealed partial class PhysicsWorld
             Detach(c);
             Attach(c, rb);
         }
-        var children = go.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) Adopt(children[i].GameObject, rb);
+        return true;
     }
 
     private static Rigidbody? FindOwner(Collider c)

@@ -23,9 +23,42 @@ public sealed partial class RenderModule
         }
     }
 
-    private void VisitGizmos(GameObject go)
+    // Frames of the gizmo walk: an explicit stack, so a hierarchy of any depth is safe. Sources are game code that
+    // may change the tree, so each child list is read live at every step, as a recursive walk would.
+    private readonly List<(GameObject Go, int Next)> gizmoFrames = [];
+
+    private void VisitGizmos(GameObject root)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        if (!VisitOwnGizmos(root)) return;
+        var floor = gizmoFrames.Count;
+        gizmoFrames.Add((root, 0));
+        try
+        {
+            while (gizmoFrames.Count > floor)
+            {
+                var top = gizmoFrames.Count - 1;
+                var (go, next) = gizmoFrames[top];
+                var children = go.Transform.ChildList;
+                if (next >= children.Count)
+                {
+                    gizmoFrames.RemoveAt(top);
+                    continue;
+                }
+                gizmoFrames[top] = (go, next + 1);
+                var child = children[next].GameObject;
+                if (VisitOwnGizmos(child)) gizmoFrames.Add((child, 0));
+            }
+        }
+        finally
+        {
+            gizmoFrames.RemoveRange(floor, gizmoFrames.Count - floor);
+        }
+    }
+
+    /// <summary>Runs the object's gizmo sources; false when it and its subtree are skipped.</summary>
+    private bool VisitOwnGizmos(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
         var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -38,8 +71,7 @@ public sealed partial class RenderModule
                 Gizmos.Matrix = Matrix4x4.Identity;
             }
         }
-        var children = go.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) VisitGizmos(children[i].GameObject);
+        return true;
     }
 
     private void AddGizmos(in ViewContext ctx)

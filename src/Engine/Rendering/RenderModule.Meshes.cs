@@ -77,18 +77,27 @@ public sealed partial class RenderModule
         for (var i = 0; i < Outlines.Count; i++) MarkSubtree(Outlines[i].GameObject, Outlines[i]);
     }
 
-    private void MarkSubtree(GameObject go, Outline outline)
+    // The outline walk runs no game code, so one stack serves every call; an explicit one, as a hierarchy may be
+    // deeper than the thread's stack.
+    private readonly Stack<GameObject> outlinePending = new();
+
+    private void MarkSubtree(GameObject root, Outline outline)
     {
-        if (!go.ActiveInHierarchy) return;
-        var components = go.ComponentList;
-        for (var i = 0; i < components.Count; i++)
+        var pending = outlinePending;
+        pending.Push(root);
+        while (pending.TryPop(out var go))
         {
-            if (components[i] is not MeshRenderer r || !r.IsActiveAndEnabled) continue;
-            r.OutlineStamp = outlineStamp;
-            r.OutlineColor = outline.outlineColor;
-            r.OutlineWidth = outline.outlineWidth;
+            if (!go.ActiveInHierarchy) continue;
+            var components = go.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not MeshRenderer r || !r.IsActiveAndEnabled) continue;
+                r.OutlineStamp = outlineStamp;
+                r.OutlineColor = outline.outlineColor;
+                r.OutlineWidth = outline.outlineWidth;
+            }
+            var children = go.Transform.ChildList;
+            for (var i = children.Count - 1; i >= 0; i--) pending.Push(children[i].GameObject);
         }
-        var children = go.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) MarkSubtree(children[i].GameObject, outline);
     }
 }

@@ -90,21 +90,57 @@ public sealed partial class UiSystem
         {
             var canvas = list[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            Walk(canvas.GameObject, UiGroupState.Open, ref visitor);
+            Walk(canvas.GameObject, ref visitor);
         }
     }
 
+    // Frames of the tree walk: an explicit stack, so a UI tree of any depth cannot overflow the thread's stack. A
+    // walk started from inside another (a graphic that hit-tests while it draws) works above the frames it found.
+    private readonly List<(GameObject Go, UiGroupState State, int Next)> walkFrames = [];
+
     /// <summary>Visits the graphics of a subtree in draw order: an object's own graphics, then its children in order.</summary>
-    internal static void Walk<TVisitor>(GameObject go, UiGroupState state, ref TVisitor visitor) where TVisitor : struct, IUiVisitor
+    private void Walk<TVisitor>(GameObject root, ref TVisitor visitor) where TVisitor : struct, IUiVisitor
     {
-        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        if (!VisitOwn(root, UiGroupState.Open, ref visitor, out var rootState)) return;
+        var frames = walkFrames;
+        var floor = frames.Count;
+        frames.Add((root, rootState, 0));
+        try
+        {
+            // Each child list is read live at every step, as a recursive walk would.
+            while (frames.Count > floor)
+            {
+                var top = frames.Count - 1;
+                var (go, state, next) = frames[top];
+                var children = go.Transform.ChildList;
+                if (next >= children.Count)
+                {
+                    frames.RemoveAt(top);
+                    continue;
+                }
+                frames[top] = (go, state, next + 1);
+                var child = children[next].GameObject;
+                if (VisitOwn(child, state, ref visitor, out var childState)) frames.Add((child, childState, 0));
+            }
+        }
+        finally
+        {
+            frames.RemoveRange(floor, frames.Count - floor);
+        }
+    }
+
+    /// <summary>Visits one object's graphics under its groups' state; false when it and its subtree are not drawn.</summary>
+    private static bool VisitOwn<TVisitor>(GameObject go, UiGroupState outer, ref TVisitor visitor, out UiGroupState state)
+        where TVisitor : struct, IUiVisitor
+    {
+        state = outer;
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return false;
         var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is CanvasGroup g && g.IsActiveAndEnabled) state = g.Apply(state);
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled) visitor.Visit(graphic, state);
-        var children = go.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, state, ref visitor);
+        return true;
     }
 
     /// <summary>

@@ -36,8 +36,7 @@ internal static class GameShell
             options = CommandLine.Parse(args);
             if (options.Help)
             {
-                output.Write(CommandLine.HelpText);
-                output.WriteLine();
+                TryWrite(output, CommandLine.HelpText);
                 return ExitOk;
             }
             script = options.InputFile is { } file ? LoadScript(file) : null;
@@ -129,9 +128,18 @@ internal static class GameShell
 
     private static int Usage(TextWriter error, string problem)
     {
-        error.WriteLine("error: " + problem);
-        error.WriteLine("Run with --help to see the options.");
+        TryWrite(error, $"error: {problem}{Environment.NewLine}Run with --help to see the options.");
         return ExitUsage;
+    }
+
+    /// <summary>
+    /// Writes a line for the person at the console. One whose stream is closed or full (<c>2&gt;&amp;-</c>, a full disk)
+    /// cannot be told; the exit code still says what happened. (.NET reports a closed console stream as access denied.)
+    /// </summary>
+    internal static void TryWrite(TextWriter writer, string line)
+    {
+        try { writer.WriteLine(line); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static bool IsDataProblem(Exception? e) =>

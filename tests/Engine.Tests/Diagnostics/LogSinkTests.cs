@@ -27,4 +27,21 @@ public sealed class LogSinkTests
 
         Assert.Throws<IOException>(full.Dispose);
     }
+
+    [Fact]
+    public void ConsoleSink_OutputClosed_DoesNotThrow()
+    {
+        // As with >&-: .NET reports each write to the closed console stream as access denied.
+        var sink = new ConsoleLogSink(new ClosedWriter());
+
+        sink.Write("a line nobody can read");
+    }
+
+    private sealed class ClosedWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) =>
+            throw new UnauthorizedAccessException("Access to the path is denied.", new IOException("Bad file descriptor"));
+    }
 }

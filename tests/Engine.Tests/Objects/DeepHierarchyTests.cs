@@ -7,31 +7,11 @@ namespace Engine.Tests.Objects;
 /// <summary>A very deep chain of objects, handled on a thread with a small stack, as a worker-thread boot would.</summary>
 public sealed class DeepHierarchyTests
 {
-    private const int Depth = 100_000;
+    private const int Depth = SmallStack.Depth;
 
-    private static void OnSmallStack(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try { body(); }
-            catch (Exception e) { failure = e; }
-        }, 256 * 1024);
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
-    }
+    private static void OnSmallStack(Action body) => SmallStack.Run(body);
 
-    private static GameObject[] Chain(int depth)
-    {
-        var chain = new GameObject[depth];
-        for (var i = 0; i < depth; i++)
-        {
-            chain[i] = new GameObject(i.ToString());
-            if (i > 0) chain[i].Transform.SetParent(chain[i - 1].Transform, false);
-        }
-        return chain;
-    }
+    private static GameObject[] Chain(int depth) => SmallStack.Chain(depth);
 
     [Fact]
     public void Walks_ChainOfHundredThousand_RunOnSmallStackWithEachHookOnce()

@@ -264,4 +264,27 @@ public class SceneLoadTests
         }
         finally { Log.ExceptionLogged -= Listen; }
     }
+
+    [Fact]
+    public void MoveGameObjectToScene_SubtreeAndBack_MovesEveryObjectWithoutAllocating()
+    {
+        var app = AppWithScenes("A", "B");
+        app.Scenes.LoadSceneAsync("A", LoadSceneMode.Additive);
+        app.Scenes.LoadSceneAsync("B", LoadSceneMode.Additive);
+        app.Step(1 / 60f);
+        var a = app.Scenes.GetSceneByName("A")!;
+        var b = app.Scenes.GetSceneByName("B")!;
+        var root = app.Objects.FindByName("A-root")!;
+        var child = root.Transform.GetChild(0).GameObject;
+        var grandchild = new GameObject(app, "grandchild", ui: false);
+        grandchild.Transform.SetParent(child.Transform, false);
+
+        app.Scenes.MoveGameObjectToScene(root, b);
+        Assert.All(new[] { root, child, grandchild }, go => Assert.Same(b, go.Scene));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        app.Scenes.MoveGameObjectToScene(root, a);
+        app.Scenes.MoveGameObjectToScene(root, b);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(new[] { root, child, grandchild }, go => Assert.Same(b, go.Scene));
+    }
 }

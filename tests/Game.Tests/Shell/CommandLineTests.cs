@@ -168,4 +168,24 @@ public sealed class CommandLineTests
         foreach (var option in new[] { "--headless", "--frames", "--input", "--prefs", "--log", "--seed", "--screenshot", "--levels", "--help" })
             Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(2, "--headless", "--bogus")]
+    [InlineData(0, "--help")]
+    public void Run_ConsoleClosed_StillExitsWithItsCode(int expected, params string[] args)
+    {
+        // As with 2>&- or >&-: every write to the stream fails.
+        var code = GameShell.Run(args, new ClosedWriter(), new ClosedWriter(), BootSequence.CreateDefault());
+
+        Assert.Equal(expected, code);
+    }
+
+    private sealed class ClosedWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        // What .NET throws for a console stream whose descriptor is closed.
+        public override void Write(char value) =>
+            throw new UnauthorizedAccessException("Access to the path is denied.", new IOException("Bad file descriptor"));
+    }
 }
