@@ -23,11 +23,15 @@ public sealed class DataFileException : Exception
     public string Field { get; } = "";
     public string Problem { get; } = "";
 
-    private static string Format(string file, string objectPath, string field, string problem)
+    private static string Format(string file, string objectPath, string field, string problem) =>
+        $"{Where(file, objectPath, field)}: {problem}";
+
+    /// <summary>The file, then the object path and the field where they are known.</summary>
+    internal static string Where(string file, string objectPath, string field)
     {
         var where = file;
         if (objectPath.Length > 0) where += $", object '{objectPath}'";
         if (field.Length > 0) where += $", field '{field}'";
-        return $"{where}: {problem}";
+        return where;
     }
 }

@@ -45,9 +45,14 @@ internal sealed class FieldBinder
                 if (bound.Member is FieldInfo fi) fi.SetValue(target, value);
                 else ((PropertyInfo)bound.Member).SetValue(target, value);
             }
-            catch (TargetInvocationException e)
+            // A setter that refuses the value is telling about the file; any other exception is a fault in its code.
+            catch (TargetInvocationException e) when (e.InnerException is ArgumentException refusal)
             {
-                throw new DataFileException(context.File, objectPath, field, Refused(property.Value, e.InnerException ?? e), e);
+                throw new DataFileException(context.File, objectPath, field, Refused(property.Value, refusal), e);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is { } thrown)
+            {
+                throw BuildCodeException.At(context.File, objectPath, field, $"the setter of {target.GetType().Name}.{property.Name}", thrown);
             }
         }
     }
@@ -334,9 +339,8 @@ internal sealed class FieldBinder
     }
 
     /// <summary>A setter's refusal as one line: an argument error's message without its parameter and value lines.</summary>
-    private static string Refused(DataNode value, Exception e)
+    private static string Refused(DataNode value, ArgumentException a)
     {
-        if (e is not ArgumentException a) return e.Message;
         var message = a.Message;
         var cut = a.ParamName is null ? -1 : message.IndexOf(" (Parameter '", StringComparison.Ordinal);
         var shown = value.GetRawText();

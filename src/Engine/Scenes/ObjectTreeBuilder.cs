@@ -130,7 +130,7 @@ internal sealed class ObjectTreeBuilder
                 if ((!dollar && !c.TryGetProperty("type", out typeName)) || typeName.ValueKind != JsonValueKind.String)
                     throw new DataFileException(context.File, path, "components", "a component entry needs a \"type\" (or \"$type\")");
                 var type = TypeRegistry.Resolve(typeName.GetString()!, typeof(Component), context.File, path, "type");
-                var component = (Component)Activator.CreateInstance(type)!;
+                var component = Construct(type, path);
                 go.Attach(component);
                 binds.Add((component, c, path, context.Assets.Names.Concat(type.Name, "."), dollar ? DollarTypeSkip : ComponentSkip));
             }
@@ -147,6 +147,15 @@ internal sealed class ObjectTreeBuilder
             overrides.Add((go, ov, path, templateMap));
         }
         return go;
+    }
+
+    private Component Construct(Type type, string path)
+    {
+        try { return (Component)Activator.CreateInstance(type)!; }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } thrown)
+        {
+            throw BuildCodeException.At(context.File, path, "", $"the constructor of {type.Name}", thrown);
+        }
     }
 
     private void ApplyObjectFields(GameObject go, DataNode entry, string path)

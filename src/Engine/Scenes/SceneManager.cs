@@ -171,7 +171,9 @@ public sealed class SceneManager
         if (failure is not null)
         {
             scene.IsLoaded = false;
-            Log.Error($"Scene '{entry.Name}' failed to load: {failure.Message}");
+            // A bad file says all in its message; a fault in code needs its stack.
+            if (Log.FindDataFileError(failure) is not null) Log.Error($"Scene '{entry.Name}' failed to load: {failure.Message}");
+            else Log.Exception(failure, $"loading the scene '{entry.Name}'");
             op.Complete(failure.Message);
             GuardedEvent.Raise(LoadFailed, op, "scene load failure handler");
             return;

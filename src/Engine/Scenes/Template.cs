@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Engine.Objects;
 
 namespace Engine.Scenes;
@@ -46,7 +47,13 @@ public sealed class Template
             if (position is { } p) made.Transform.Position = p;
             if (rotation is { } r) made.Transform.Rotation = r;
         }, null, out var failure);
-        if (failure is not null) throw failure as DataFileException ?? new DataFileException(File, "", "", failure.Message, failure);
+        if (failure is not null)
+        {
+            // A bad file and a fault of the code found while building say where they were; anything else is told
+            // apart from the file, its stack kept.
+            if (failure is DataFileException or BuildCodeException) ExceptionDispatchInfo.Throw(failure);
+            throw new BuildCodeException($"instantiating the template '{Name}' ({File}) threw {failure.GetType().Name}: {failure.Message}", failure);
+        }
         app.Objects.ActivateBatch(objects);
         return made!;
     }

@@ -13,6 +13,13 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class FilePreferenceStore : PreferenceStore, IDisposable
 {
+    /// <summary>
+    /// The largest file read as a save. Real saves hold a few kilobytes; reading one of tens of megabytes takes
+    /// many times its size in memory (its bytes, the parsed document, the values, the copy kept for the backup),
+    /// so a bigger file is refused and left as it is.
+    /// </summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     /// <summary>How long disposing waits for the last write before giving up on it (a hung disk).</summary>
     public static readonly TimeSpan DisposeFlushTimeout = TimeSpan.FromSeconds(10);
 
@@ -92,8 +99,21 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         foreach (var (key, value) in Data.Strings) snapshot.Strings[key] = value;
     }
 
-    private bool WriteSnapshot() =>
-        writer.Write(PreferenceFileFormat.Write(saveBuffer, saveWriter, saveKeys, snapshot, unknownMembers));
+    private bool oversizeLogged;
+
+    private bool WriteSnapshot()
+    {
+        var bytes = PreferenceFileFormat.Write(saveBuffer, saveWriter, saveKeys, snapshot, unknownMembers);
+        // A file the next start would refuse to read is not written: the last one that can be read stays.
+        if (bytes.Length > MaxFileBytes)
+        {
+            if (!oversizeLogged) Log.Error($"preferences: the values to save take {bytes.Length} bytes, more than a save file holds (at most {MaxFileBytes}); '{Path}' keeps what it had");
+            oversizeLogged = true;
+            return false;
+        }
+        oversizeLogged = false;
+        return writer.Write(bytes);
+    }
 
     private void Load()
     {
@@ -111,6 +131,8 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
             return;
         }
         if (main == ReadResult.Bad && SetAside(Path, bytes, Unreadable(Path, problem!)) is null) DisableWrites();
+        // Nothing may replace a file that was not read: not this run's saves, nor the backup a save would keep.
+        if (main == ReadResult.TooLarge) DisableWrites();
 
         var backup = TryRead(BackupPath, out content, out bytes, out problem);
         switch (backup)
@@ -130,7 +152,11 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
                 if (SetAside(BackupPath, bytes, Unreadable(BackupPath, problem!)) is null) DisableWrites();
                 Log.Warning("preferences: starting from defaults");
                 break;
-            case ReadResult.Missing when main == ReadResult.Bad:
+            case ReadResult.TooLarge:
+                DisableWrites();
+                Log.Warning("preferences: starting from defaults");
+                break;
+            case ReadResult.Missing when main is ReadResult.Bad or ReadResult.TooLarge:
                 Log.Warning($"preferences: no backup '{BackupPath}'; starting from defaults");
                 break;
         }
@@ -143,7 +169,7 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
 
     private void DisableWrites()
     {
-        if (!writesDisabled) Log.Error($"preferences: changes will not be saved this run, to keep the unreadable file in '{folder}' intact");
+        if (!writesDisabled) Log.Error($"preferences: changes will not be saved this run, to keep the file in '{folder}' that could not be read intact");
         writesDisabled = true;
     }
 
@@ -167,6 +193,7 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         Missing,
         Good,
         Bad,
+        TooLarge,
     }
 
     private static ReadResult TryRead(string file, out PreferenceFileContent? content, out byte[]? bytes, out string? problem)
@@ -184,7 +211,17 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         if (SpecialFile.Is(file)) return ReadResult.Missing;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0))
+            {
+                var length = stream.Length;
+                if (length > MaxFileBytes)
+                {
+                    Log.Error($"preferences: '{file}' is {length} bytes, more than a save file holds (at most {MaxFileBytes}); it is not read, and is left as it is: move it away to start afresh");
+                    return ReadResult.TooLarge;
+                }
+                bytes = new byte[length];
+                stream.ReadExactly(bytes);
+            }
             content = PreferenceFileFormat.Read(bytes);
             return ReadResult.Good;
         }
