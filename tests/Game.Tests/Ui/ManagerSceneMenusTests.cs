@@ -166,6 +166,24 @@ public sealed class ManagerSceneMenusTests : IDisposable
         Assert.True(screw.open);
     }
 
+    [Fact]
+    public void Settings_RestartTappedAgainWhileThePanelFadesOut_LeavesTheLevelOnce()
+    {
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        Tap("HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton");
+        app.StepSeconds(0.6f);
+
+        Tap("SettingsCanvas/SettingsPanel/Window/RestartButton");
+        Tap("SettingsCanvas/SettingsPanel/Window/RestartButton");
+        Tap("SettingsCanvas/SettingsPanel/Window/RestartButton");
+        app.StepSeconds(3f);
+
+        Assert.Equal(["LevelStart", "OnPause", "LoadSceneStart", "OnResume", "LevelRestart"], raised);
+        Assert.Equal(1f, app.Time.TimeScale);
+        Assert.True(Find("TutorialCanvas/TutorialPanel").ActiveSelf);
+        NoErrors();
+    }
+
     private void TapWorld(System.Numerics.Vector3 world)
     {
         var point = Engine.Rendering.Camera.Main!.WorldToScreenPoint(world);
