@@ -184,6 +184,29 @@ public sealed class ManagerSceneMenusTests : IDisposable
         NoErrors();
     }
 
+    [Fact]
+    public void Wipe_StartPageTappedEveryFrameWhileTheWipeCovers_StartsNoLevelUnderIt()
+    {
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        input.Key("W");
+        app.StepSeconds(1.6f);
+        Tap("EndCanvas/WinPanel/Card/NextButton");
+        var finished = 0;
+        MonoSingleton<MainManager>.Instance.EventManager!.Register(EventTypes.LoadSceneFinish, _ => finished++, false);
+        var wipe = Find("LoadingCanvas/LoadingPanel/Wipe").GetComponent<LooneyToonsScript>()!;
+
+        // Tap the start page's button until the wipe has opened again.
+        var covered = new List<string>();
+        for (var i = 0; i < 400 && finished == 0; i++)
+        {
+            Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+            if (raised.Count(e => e == "LevelStart") > 1) covered.Add($"tap {i}: closed {wipe.IsClosed}");
+        }
+
+        Assert.Equal(1, finished);
+        Assert.Empty(covered);
+    }
+
     private void TapWorld(System.Numerics.Vector3 world)
     {
         var point = Engine.Rendering.Camera.Main!.WorldToScreenPoint(world);
