@@ -16,6 +16,11 @@ public class Transform : EngineObject
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldStale = true;
+    // World rotation and lossy scale, kept apart from the matrix: a move leaves them as they are, so reading them
+    // after a move costs no matrix rebuild, and a still object's reads no walk to the root.
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
+    private bool turnStale = true;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -146,7 +151,7 @@ public class Transform : EngineObject
         set
         {
             localPosition = value;
-            MarkStale();
+            MarkStale(turned: false);
         }
     }
 
@@ -192,9 +197,8 @@ public class Transform : EngineObject
     {
         get
         {
-            var q = localRotation;
-            for (var t = parent; t is not null; t = t.parent) q = t.localRotation * q;
-            return q;
+            if (turnStale) RebuildTurn();
+            return worldRotation;
         }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
@@ -204,9 +208,8 @@ public class Transform : EngineObject
     {
         get
         {
-            var s = localScale;
-            for (var t = parent; t is not null; t = t.parent) s *= t.localScale;
-            return s;
+            if (turnStale) RebuildTurn();
+            return lossyScale;
         }
     }
 
@@ -270,7 +273,7 @@ public class Transform : EngineObject
     protected void SetRawLocalPosition(Vector3 value)
     {
         localPosition = value;
-        MarkStale();
+        MarkStale(turned: false);
     }
 
     protected Vector3 RawLocalPosition => localPosition;
@@ -301,10 +304,36 @@ public class Transform : EngineObject
         worldStale = false;
     }
 
+    /// <summary>Rebuilds the world rotation and lossy scale of the stale ancestors top-down, then this one's.</summary>
+    private void RebuildTurn()
+    {
+        if (parent is null || !parent.turnStale)
+        {
+            RebuildOwnTurn();
+            return;
+        }
+        var path = scratch ??= [];
+        var floor = path.Count;
+        for (var t = this; t is not null && t.turnStale; t = t.parent) path.Add(t);
+        for (var i = path.Count - 1; i >= floor; i--) path[i].RebuildOwnTurn();
+        path.RemoveRange(floor, path.Count - floor);
+    }
+
+    private void RebuildOwnTurn()
+    {
+        worldRotation = parent is null ? localRotation : parent.worldRotation * localRotation;
+        lossyScale = parent is null ? localScale : localScale * parent.lossyScale;
+        turnStale = false;
+    }
+
     /// <summary>Marks this transform and its subtree stale and bumps their versions.</summary>
-    protected internal void MarkStale()
+    protected internal void MarkStale() => MarkStale(turned: true);
+
+    /// <param name="turned">False for a move, which leaves world rotations and scales as they were.</param>
+    private void MarkStale(bool turned)
     {
         worldStale = true;
+        turnStale |= turned;
         Version++;
         if (children.Count == 0) return;
         var pending = scratch ??= [];
@@ -315,6 +344,7 @@ public class Transform : EngineObject
             var t = pending[^1];
             pending.RemoveAt(pending.Count - 1);
             t.worldStale = true;
+            t.turnStale |= turned;
             t.Version++;
             foreach (var c in t.children) pending.Add(c);
         }

@@ -202,9 +202,23 @@ public sealed class SceneManager
         op.Complete(null);
     }
 
+    // Passes of an unload over objects its own destroy hooks made; code that makes more at every destroy gives up here.
+    private const int UnloadPasses = 16;
+
     private void UnloadNow(Scene scene)
     {
-        foreach (var root in scene.RootList.ToArray()) app.Objects.DestroyImmediate(root);
+        // A destroy hook may make objects; until the unload ends they join this scene, so they go with it too
+        // rather than run on in a scene no longer loaded.
+        var roots = scene.RootList;
+        for (var pass = 0; roots.Count > 0; pass++)
+        {
+            if (pass == UnloadPasses)
+            {
+                Log.Error($"Scene '{scene.Name}': its destroy hooks kept making objects while it unloaded; {roots.Count} left behind (first: '{roots[0].Name}')");
+                break;
+            }
+            foreach (var root in roots.ToArray()) app.Objects.DestroyImmediate(root);
+        }
         scene.IsLoaded = false;
         loaded.Remove(scene);
         if (ReferenceEquals(active, scene)) active = loaded.Count > 0 ? loaded[0] : null;

@@ -122,7 +122,7 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         {
             Adopt(content!, bytes!);
             if (content!.Dropped.Count == 0) return;
-            foreach (var line in content.Dropped) Log.Error($"preferences: '{Path}': {line}");
+            LogDropped(Path, content);
             writer.LastGoodBytes = null;
             if (SetAside(Path, bytes!, Dropped(Path, content)) is null)
                 DisableWrites();
@@ -139,8 +139,8 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         {
             case ReadResult.Good:
                 Adopt(content!, bytes!);
-                foreach (var line in content!.Dropped) Log.Error($"preferences: '{BackupPath}': {line}");
-                if (content.Dropped.Count > 0 && SetAside(BackupPath, bytes, Dropped(BackupPath, content)) is null) DisableWrites();
+                LogDropped(BackupPath, content!);
+                if (content!.Dropped.Count > 0 && SetAside(BackupPath, bytes, Dropped(BackupPath, content)) is null) DisableWrites();
                 Log.Warning(main == ReadResult.Missing
                     ? $"preferences: '{Path}' is missing; loaded the backup '{BackupPath}'"
                     : $"preferences: loaded the backup '{BackupPath}'");
@@ -163,6 +163,16 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
     }
 
     private static string Unreadable(string file, string problem) => $"'{file}' is unreadable ({problem})";
+
+    // Enough lines to see what went wrong; a file of many thousand bad entries must not flood the log.
+    private const int DroppedLinesLogged = 20;
+
+    private static void LogDropped(string file, PreferenceFileContent content)
+    {
+        var dropped = content.Dropped;
+        for (var i = 0; i < dropped.Count && i < DroppedLinesLogged; i++) Log.Error($"preferences: '{file}': {dropped[i]}");
+        if (dropped.Count > DroppedLinesLogged) Log.Error($"preferences: '{file}': and {dropped.Count - DroppedLinesLogged} more dropped entries");
+    }
 
     private static string Dropped(string file, PreferenceFileContent content) =>
         $"'{file}' had {content.Dropped.Count} entr{(content.Dropped.Count == 1 ? "y" : "ies")} that could not be read (dropped, the rest kept)";

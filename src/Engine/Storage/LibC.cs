@@ -45,5 +45,5 @@ internal static partial class LibC
     public static partial long Seek(int descriptor, long offset, int whence);
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
-    public static partial int Statx(int folder, string path, int flags, uint mask, ref byte status);
+    public static partial int Statx(int folder, string path, int flags, uint mask, ref SpecialFile.Statx status);
 }

@@ -109,6 +109,8 @@ internal static class PreferenceFileFormat
             if (root.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"the top level is {Describe(root.ValueKind)}; expected an object with members \"int\", \"float\" and \"string\"");
             var content = new PreferenceFileContent();
+            // By name, so a file of many unknown members reads in linear time.
+            var unknownNames = new HashSet<string>(StringComparer.Ordinal);
             foreach (var member in root.EnumerateObject())
             {
                 switch (member.Name)
@@ -117,7 +119,7 @@ internal static class PreferenceFileFormat
                     case FloatMember: ReadMap(member.Value, FloatMember, content, ReadFloat); break;
                     case StringMember: ReadMap(member.Value, StringMember, content, ReadString); break;
                     default:
-                        if (content.UnknownMembers.Exists(m => m.Key == member.Name))
+                        if (!unknownNames.Add(member.Name))
                             content.Dropped.Add($"the top-level member \"{member.Name}\" appears twice; kept the first");
                         else
                             content.UnknownMembers.Add(new(member.Name, member.Value.GetRawText()));

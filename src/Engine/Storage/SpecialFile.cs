@@ -5,13 +5,14 @@ namespace Engine.Storage;
 /// <summary>
 /// Tells a path that names a device, pipe or socket (after following links) from a regular file. A save there is
 /// none: reading a pipe blocks, and moving one aside or renaming a new file over it (<c>--prefs /dev/null</c> run as
-/// root) would replace a system file. Linux only; elsewhere nothing is special.
+/// root) would replace a system file. .NET tells folders, links and missing paths apart but not a file's type, so
+/// that last question goes to Linux's <c>statx</c>, whose layout is the same on every architecture; on other
+/// systems, and where the call is missing or does not report the type, every existing non-folder counts as a file.
 /// </summary>
 internal static class SpecialFile
 {
     private const int CurrentFolder = -100;
     private const uint TypeMask = 0x1;
-    private const int ModeOffset = 28;
     private const int FileTypeBits = 0xF000;
     private const int RegularFile = 0x8000;
     private const int Folder = 0x4000;
@@ -19,19 +20,30 @@ internal static class SpecialFile
     /// <summary>True when <paramref name="path"/> exists and is neither a regular file nor a folder.</summary>
     public static bool Is(string path)
     {
+        // A folder, or nothing at all (a dangling link included), is never special; .NET follows links for both.
+        if (!File.Exists(path) || Directory.Exists(path)) return false;
         if (!OperatingSystem.IsLinux()) return false;
-        Span<byte> status = stackalloc byte[256];
+        var status = default(Statx);
         try
         {
-            if (LibC.Statx(CurrentFolder, path, 0, TypeMask, ref MemoryMarshal.GetReference(status)) != 0) return false;
+            if (LibC.Statx(CurrentFolder, path, 0, TypeMask, ref status) != 0) return false;
         }
         catch (EntryPointNotFoundException)
         {
-            // A C library older than statx (glibc 2.28): treat every path as an ordinary one, as before.
+            // A C library older than statx (glibc 2.28).
             return false;
         }
-        var type = BitConverter.ToUInt16(status[ModeOffset..]) & FileTypeBits;
+        // The kernel says which fields it filled; without the type the mode means nothing.
+        if ((status.Mask & TypeMask) == 0) return false;
+        var type = status.Mode & FileTypeBits;
         return type != RegularFile && type != Folder;
     }
 
+    /// <summary>The head of Linux's <c>struct statx</c> (linux/stat.h), in the 256 bytes the kernel fills.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    internal struct Statx
+    {
+        [FieldOffset(0)] public uint Mask;
+        [FieldOffset(28)] public ushort Mode;
+    }
 }

@@ -287,4 +287,34 @@ public class SceneLoadTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.All(new[] { root, child, grandchild }, go => Assert.Same(b, go.Scene));
     }
+
+    private sealed class SpawnOnDestroy : Component
+    {
+        protected internal override void OnDestroyed()
+        {
+            var spawned = new GameObject(App, "spawned", ui: false);
+            spawned.AddComponent<Recorder>();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Unload_DestroyHookMakesAnObject_ItGoesWithTheScene(bool bySingleLoad)
+    {
+        var app = AppWithScenes("B");
+        app.Scenes.Register("A", "scenes/A", new DelegateSceneSource((a, _) => new GameObject(a, "spawner", ui: false).AddComponent<SpawnOnDestroy>()));
+        app.Scenes.LoadScene("A");
+        app.Step(1 / 60f);
+        Recorder.Journal.Clear();
+
+        if (bySingleLoad) app.Scenes.LoadScene("B");
+        else app.Scenes.UnloadSceneAsync("A");
+        app.Step(1 / 60f);
+        app.Step(1 / 60f);
+
+        Assert.Equal(["spawned:Created", "spawned:Enabled", "spawned:Disabled", "spawned:Destroyed"],
+            Recorder.Journal.Where(e => e.StartsWith("spawned:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(app.Objects.AllObjects(includeInactive: true), go => go.Name == "spawned");
+    }
 }

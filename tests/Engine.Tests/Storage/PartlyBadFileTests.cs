@@ -93,4 +93,21 @@ public sealed class PartlyBadFileTests : IDisposable
             ],
             capture.Lines);
     }
+
+    [Fact]
+    public void Load_ThousandsOfBadEntries_LogsTheFirstFewAndHowManyMoreAndKeepsTheGoodOnes()
+    {
+        var bad = string.Join(",", Enumerable.Range(0, 5000).Select(i => $"\"k{i}\":\"x\""));
+        var unknown = string.Join(",", Enumerable.Range(0, 5000).Select(i => $"\"other{i % 2500}\":{i}"));
+        File.WriteAllText(path, $"{{\"int\":{{\"Level\":6,{bad}}},\"float\":{{}},\"string\":{{}},{unknown}}}");
+        var capture = new CaptureLogSink();
+
+        FilePreferenceStore store;
+        using (Log.CaptureThread(capture)) store = new FilePreferenceStore(path);
+
+        Assert.Equal(6, store.GetInt("Level"));
+        var dropped = capture.Lines.Where(l => l.Contains($"'{path}': ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(21, dropped.Length);
+        Assert.EndsWith("and 7480 more dropped entries", dropped[^1], StringComparison.Ordinal);
+    }
 }
