@@ -84,41 +84,25 @@ public sealed partial class ObjectSystem
         }
     }
 
-    // Marking and scene moves run no game code; each walk still works only above the frames it found, so one that
-    // ever nested would leave the outer walk's frames as they were.
+    // Marking and scene moves run no game code, so they share one stack.
     private readonly Stack<GameObject> markPending = new();
 
     /// <summary>Sets active-in-hierarchy on a batch's subtree without running hooks, listing it in pre-order.</summary>
-    private void MarkActive(GameObject root, HashSet<GameObject> members, List<GameObject> order)
-    {
-        // Parents are marked before their children are read, so an explicit pre-order stack gives the same result
-        // as recursion, at any depth.
-        var pending = markPending;
-        var floor = pending.Count;
-        pending.Push(root);
-        while (pending.Count > floor)
+    private void MarkActive(GameObject root, HashSet<GameObject> members, List<GameObject> order) =>
+        // Parents are marked before their children are read, so a pre-order walk gives the same result as recursion.
+        SubtreeWalk.PreOrder(root, markPending, (members, order), static (go, s) =>
         {
-            var go = pending.Pop();
-            if (go.IsDestroyed) continue;
+            if (go.IsDestroyed || !s.members.Contains(go)) return false;
             go.ActiveInHierarchy = ShouldBeActive(go);
-            order.Add(go);
-            var children = go.Transform.ChildList;
-            for (var i = children.Count - 1; i >= 0; i--)
-                if (members.Contains(children[i].GameObject)) pending.Push(children[i].GameObject);
-        }
-    }
+            s.order.Add(go);
+            return true;
+        });
 
     /// <summary>Moves <paramref name="root"/> and its subtree into <paramref name="scene"/>.</summary>
-    internal void MoveToScene(GameObject root, Scene scene)
-    {
-        var pending = markPending;
-        var floor = pending.Count;
-        pending.Push(root);
-        while (pending.Count > floor)
+    internal void MoveToScene(GameObject root, Scene scene) =>
+        SubtreeWalk.PreOrder(root, markPending, scene, static (go, s) =>
         {
-            var go = pending.Pop();
-            go.Scene = scene;
-            foreach (var child in go.Transform.ChildList) pending.Push(child.GameObject);
-        }
-    }
+            go.Scene = s;
+            return true;
+        });
 }

@@ -219,21 +219,8 @@ public sealed partial class PhysicsWorld2D
     // code, so one stack serves every call.
     private readonly Stack<GameObject> adoptPending = new();
 
-    private void Adopt(GameObject root, Rigidbody2D rb)
-    {
-        var pending = adoptPending;
-        var floor = pending.Count;
-        pending.Push(root);
-        while (pending.Count > floor)
-        {
-            var go = pending.Pop();
-            if (AdoptOwn(go, rb))
-            {
-                var children = go.Transform.ChildList;
-                for (var i = children.Count - 1; i >= 0; i--) pending.Push(children[i].GameObject);
-            }
-        }
-    }
+    private void Adopt(GameObject root, Rigidbody2D rb) =>
+        SubtreeWalk.PreOrder(root, adoptPending, (world: this, rb), static (go, s) => s.world.AdoptOwn(go, s.rb));
 
     /// <summary>Moves the object's colliders onto <paramref name="rb"/>; false when a body of its own keeps its subtree.</summary>
     private bool AdoptOwn(GameObject go, Rigidbody2D rb)

@@ -79,21 +79,8 @@ public sealed partial class PhysicsWorld
     private readonly Stack<GameObject> adoptPending = new();
 
     /// <summary>Moves the colliders of <paramref name="root"/>'s subtree that now belong to <paramref name="rb"/> onto it.</summary>
-    private void Adopt(GameObject root, Rigidbody rb)
-    {
-        var pending = adoptPending;
-        var floor = pending.Count;
-        pending.Push(root);
-        while (pending.Count > floor)
-        {
-            var go = pending.Pop();
-            if (AdoptOwn(go, rb))
-            {
-                var children = go.Transform.ChildList;
-                for (var i = children.Count - 1; i >= 0; i--) pending.Push(children[i].GameObject);
-            }
-        }
-    }
+    private void Adopt(GameObject root, Rigidbody rb) =>
+        SubtreeWalk.PreOrder(root, adoptPending, (world: this, rb), static (go, s) => s.world.AdoptOwn(go, s.rb));
 
     /// <summary>Moves the object's colliders onto <paramref name="rb"/>; false when a body of its own keeps its subtree.</summary>
     private bool AdoptOwn(GameObject go, Rigidbody rb)

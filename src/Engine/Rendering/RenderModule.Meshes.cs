@@ -81,23 +81,18 @@ public sealed partial class RenderModule
     // deeper than the thread's stack.
     private readonly Stack<GameObject> outlinePending = new();
 
-    private void MarkSubtree(GameObject root, Outline outline)
-    {
-        var pending = outlinePending;
-        pending.Push(root);
-        while (pending.TryPop(out var go))
+    private void MarkSubtree(GameObject root, Outline outline) =>
+        SubtreeWalk.PreOrder(root, outlinePending, (module: this, outline), static (go, s) =>
         {
-            if (!go.ActiveInHierarchy) continue;
+            if (!go.ActiveInHierarchy) return false;
             var components = go.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not MeshRenderer r || !r.IsActiveAndEnabled) continue;
-                r.OutlineStamp = outlineStamp;
-                r.OutlineColor = outline.outlineColor;
-                r.OutlineWidth = outline.outlineWidth;
+                r.OutlineStamp = s.module.outlineStamp;
+                r.OutlineColor = s.outline.outlineColor;
+                r.OutlineWidth = s.outline.outlineWidth;
             }
-            var children = go.Transform.ChildList;
-            for (var i = children.Count - 1; i >= 0; i--) pending.Push(children[i].GameObject);
-        }
-    }
+            return true;
+        });
 }
