@@ -129,7 +129,9 @@ internal static class GameShell
 
     private static int Usage(TextWriter error, string problem)
     {
-        error.WriteLine("error: " + problem);
+        // A value echoed in the message came from the command line: a control character in it (an escape sequence)
+        // must reach the terminal as text, not as a command to it.
+        error.WriteLine("error: " + LogText.Excerpt(problem, Math.Max(1, problem.Length)));
         error.WriteLine("Run with --help to see the options.");
         return ExitUsage;
     }

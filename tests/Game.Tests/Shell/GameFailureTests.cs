@@ -61,17 +61,22 @@ public sealed class GameFailureTests
         Assert.Equal(["in.txt", "link.json", "p.json"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    // Names that match a data file only as a wildcard would, or a data asset of another kind, are unknown too.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void UnknownLevels_WithOrWithoutDisplay_Exits2ListingTheConfigurationsAndClaimsNothing(bool headless)
+    [InlineData(true, "nope")]
+    [InlineData(false, "nope")]
+    [InlineData(true, "*")]
+    [InlineData(true, "gam?")]
+    [InlineData(true, "CurrencyManager")]
+    [InlineData(false, "CurrencyManager")]
+    public void UnknownLevels_WithOrWithoutDisplay_Exits2ListingTheConfigurationsAndClaimsNothing(bool headless, string name)
     {
         using var game = new GameProcess();
         // Without a display the window run would fail its display check: the bad name must be reported first.
         game.Environment["DISPLAY"] = null;
         game.Environment["WAYLAND_DISPLAY"] = null;
 
-        var (code, output, error) = game.Run(headless ? ["--headless", "--levels", "nope"] : ["--levels", "nope"]);
+        var (code, output, error) = game.Run(headless ? ["--headless", "--levels", name] : ["--levels", name]);
 
         Assert.True(code == 2, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
         Assert.Contains("the configurations are: game, ", error, StringComparison.Ordinal);
@@ -101,6 +106,13 @@ public sealed class GameFailureTests
     [InlineData("scenes/Level1.scene.json", "\"name\": \"Level1\"", "\"name\": \"Level1\", \"position\": \"here\"", "Level1.scene.json, object 'Level1', field 'position'")]
     [InlineData("templates/pool/Ball.template.json", "\"name\": \"Ball\"", "\"name\": \"Ball\", \"position\": \"here\"", "Ball.template.json, object 'Ball', field 'position'")]
     [InlineData("scenes/ManagerScene.scene.json", "{", "{ ,", "ManagerScene.scene.json")]
+    // Pool entries are first read deep in play, where a broken one failed every spawn while the game played on.
+    [InlineData("data/pool/ScriptablePooling.asset.json", "\"objectPrefab\": { \"$template\": \"Multifx\" }, ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[5].objectPrefab'")]
+    [InlineData("data/pool/ScriptablePooling.asset.json", "\"poolName\": \"Ball\", ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[3].poolName'")]
+    // A null list surfaced as a null reference in the asset's own check, naming no file.
+    [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"parameters\": [ { \"name\": \"Open\", \"type\": \"Bool\" } ]", "\"parameters\": null", "ScrewBodyController.asset.json, field 'AnimatorController.parameters': null is not allowed")]
+    // The asset's own check named the asset but not its file.
+    [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"defaultState\": \"Seated\"", "\"defaultState\": \"Nowhere\"", "ScrewBodyController.asset.json, field 'AnimatorController': Animator controller 'ScrewBodyController', layer 'Base': the default state 'Nowhere'")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();
