@@ -152,6 +152,9 @@ public sealed class AssetDatabase
 
     public bool HasAsset(string name) => assets.ContainsKey(name) || assetFiles.ContainsKey(name);
 
+    /// <summary>The file a data asset is read from, for errors that name it; null for one made in code.</summary>
+    public string? AssetFile(string name) => assetFiles.GetValueOrDefault(name);
+
     public DataAsset LoadAsset(string name)
     {
         if (assets.TryGetValue(name, out var a)) return a;

@@ -109,6 +109,12 @@ public sealed class GameFailureTests
     // Pool entries are first read deep in play, where a broken one failed every spawn while the game played on.
     [InlineData("data/pool/ScriptablePooling.asset.json", "\"objectPrefab\": { \"$template\": \"Multifx\" }, ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[5].objectPrefab'")]
     [InlineData("data/pool/ScriptablePooling.asset.json", "\"poolName\": \"Ball\", ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[3].poolName'")]
+    // A negative tween length failed every punch of the coin counter while the game played on.
+    [InlineData("templates/ui/CurrencyUI.template.json", "\"punchDuration\": 0.5", "\"punchDuration\": -1", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.punchDuration'")]
+    // A misspelt level scene was found only when its turn came, four levels in, naming no file.
+    [InlineData("data/levels/game.asset.json", "\"scenes/Level4\"", "\"scenes/Levle4\"", "game.asset.json, field 'LevelManager.scenes[3]': there is no scene 'scenes/Levle4'")]
+    // The HUD's counter template missing from the registry left a game without a HUD, playing on.
+    [InlineData("data/AssetManager.asset.json", "\"key\": \"CurrencyUI\"", "\"key\": \"CurrencyUi\"", "AssetManager.asset.json, field 'AssetManager.prefabData'")]
     // A null list surfaced as a null reference in the asset's own check, naming no file.
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"parameters\": [ { \"name\": \"Open\", \"type\": \"Bool\" } ]", "\"parameters\": null", "ScrewBodyController.asset.json, field 'AnimatorController.parameters': null is not allowed")]
     // The asset's own check named the asset but not its file.

@@ -109,6 +109,9 @@ public class GamePanel : PanelManager
         var currencies = CurrencyTable();
         var template = hub.AssetManager?.GetPrefab("CurrencyUI");
         if (currencies.Length == 0) return;
+        if (template is null && hub.AssetManager is { } registry)
+            throw new Engine.Scenes.DataFileException(Engine.Scenes.AssetDatabase.Of(App).AssetFile(registry.Name) ?? registry.Name, "",
+                "AssetManager.prefabData", "the HUD needs the \"CurrencyUI\" template: add it to the asset registry's prefabData");
         if (template is null)
             throw new InvalidOperationException("The HUD needs the \"CurrencyUI\" template: add it to the asset registry's prefabData.");
         if (currencyParent is null)
