@@ -137,6 +137,34 @@ public sealed class GameFailureTests
         Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
     }
 
+    // A console that takes nothing (closed, as under a daemon, or sent to a full disk) crashed the game (exit 134)
+    // with an unhandled write error, whatever the run would have ended with.
+    [Theory]
+    [InlineData("--help", ">/dev/full", 0)]
+    [InlineData("--help", ">&-", 0)]
+    [InlineData("--bogus", "2>/dev/full", 2)]
+    [InlineData("--bogus", "2>&-", 2)]
+    [InlineData("--headless|--frames|30", ">&-", 0)]
+    [InlineData("--headless|--frames|30", ">/dev/full 2>&-", 0)]
+    public void UnwritableConsole_EndsWithTheRunsOwnExitCode(string arguments, string redirect, int expected)
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var game = new GameProcess();
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"exec \"$0\" \"$@\" {redirect}");
+        start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet");
+        start.ArgumentList.Add(GameProcess.GameDll);
+        foreach (var a in arguments.Split('|')) start.ArgumentList.Add(a);
+        start.Environment["XDG_DATA_HOME"] = game.DataHome;
+        start.Environment["XDG_STATE_HOME"] = game.StateHome;
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not exit");
+
+        Assert.Equal(expected, process.ExitCode);
+    }
+
     // The window's text rasteriser trusts a font's tables: a font cut short crashed the process (SIGSEGV, SIGABRT).
     [DisplayFact]
     public void Window_FontCutShort_Exits1NamingTheFile()
