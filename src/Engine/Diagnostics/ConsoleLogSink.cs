@@ -11,8 +11,8 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(string line)
     {
-        // A console that takes nothing (output closed, or sent to a full disk) loses the line, not the game; the log
-        // file still has it. .NET reports a closed console stream as access denied.
+        // A console that takes nothing (output sent to a full disk, or closed: that one reads as access denied) loses
+        // the line, not the game; the log file still has it.
         try { (output ?? Console.Out).WriteLine(line); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
