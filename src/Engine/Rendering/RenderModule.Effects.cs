@@ -32,10 +32,11 @@ public sealed partial class RenderModule
     /// <summary>The font of world texts that name none (the game sets it; the engine ships no fonts).</summary>
     public Font? DefaultFont { get; set; }
 
-    private void StepEffects()
+    private void StepEffects(bool sampleTrails)
     {
         var now = App.Time.Time;
-        for (var i = 0; i < Trails.Count; i++) Trails[i].Sample(now);
+        if (sampleTrails)
+            for (var i = 0; i < Trails.Count; i++) Trails[i].Sample(now);
         var dt = App.Time.DeltaTime;
         var unscaled = App.Time.UnscaledDeltaTime;
         for (var i = 0; i < Particles.Count; i++)

@@ -10,13 +10,15 @@ public sealed partial class RenderModule
     // Half a particle disc: the head's directions are the first half of the disc's table.
     private const int HeadSides = DiscSides / 2;
 
-    private void AddTrails(in ViewContext ctx)
+    /// <summary>The view's ribbons; with <paramref name="sample"/>, each trail first takes this frame's point.</summary>
+    private void AddTrails(in ViewContext ctx, bool sample)
     {
         var eye = ctx.Camera.Transform.Position;
         var now = App.Time.Time;
         for (var i = 0; i < Trails.Count; i++)
         {
             var t = Trails[i];
+            if (sample) t.Sample(now);
             if (t.PositionCount == 0 || !ctx.Sees(t.GameObject.Layer)) continue;
             var head = t.Transform.Position;
             if (!ctx.Frustum.Intersects(t.ReachFrom(head))) continue;
