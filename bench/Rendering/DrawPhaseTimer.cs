@@ -74,7 +74,7 @@ public static class DrawPhaseTimer
     }
 
     // A second camera, drawn after the level's, that sees the whole run.
-    private static void FrameRun(App app, int balls)
+    internal static void FrameRun(App app, int balls)
     {
         var go = new GameObject(app, "RunCamera", ui: false);
         var width = BallRunScenario.Width(balls) + 2f;
@@ -87,7 +87,7 @@ public static class DrawPhaseTimer
         camera.clearFlags = CameraClearFlags.Depth;
     }
 
-    private static (double Median, double P99) Stats(long[] ticks)
+    internal static (double Median, double P99) Stats(long[] ticks)
     {
         Array.Sort(ticks);
         var toMs = 1000.0 / Stopwatch.Frequency;
