@@ -35,9 +35,10 @@ public sealed class TrailRenderer : Renderer, IRegistered
     [Range(2, 10_000)]
     public int maxPoints = 64;
 
-    // The kept points, a ring from oldest; the newest point and the oldest stamp are copied beside it, so a still
-    // or steady object's frame reads only this component and its transform.
-    private Point[] points = new Point[64];
+    // The kept points, a ring from oldest, made at the first sample at maxPoints (made here too, every trail of a
+    // level's balls was allocated twice); the newest point and the oldest stamp are copied beside it, so a still or
+    // steady object's frame reads only this component and its transform.
+    private Point[] points = [];
     private int oldest;
     private Vector3 newest;
     private double oldestStamp;
