@@ -36,9 +36,10 @@ public sealed class TrailRenderer : Renderer, IRegistered
     public int maxPoints = 64;
 
     // The kept points, a ring from oldest, made at the first sample at maxPoints (made here too, every trail of a
-    // level's balls was allocated twice); the newest point and the oldest stamp are copied beside it, so a still or
-    // steady object's frame reads only this component and its transform.
+    // level's balls was allocated twice); its size, the newest point and the oldest stamp are copied beside it, so a
+    // frame that adds or drops no point reads only this component and its transform.
     private Point[] points = [];
+    private int ringSize;
     private int oldest;
     private Vector3 newest;
     private double oldestStamp;
@@ -100,10 +101,10 @@ public sealed class TrailRenderer : Renderer, IRegistered
         while (PositionCount > 0 && now - oldestStamp > life) DropOldest();
         if (!emitting) return;
         var capacity = Math.Max(2, maxPoints);
-        if (points.Length != capacity) Resize(capacity);
+        if (ringSize != capacity) Resize(capacity);
         var p = Transform.Position;
         if (PositionCount > 0 && Vector3.DistanceSquared(newest, p) < minVertexDistance * minVertexDistance) return;
-        if (PositionCount == points.Length) DropOldest();
+        if (PositionCount == ringSize) DropOldest();
         At(PositionCount) = new Point(p, now);
         if (PositionCount == 0) oldestStamp = now;
         PositionCount++;
@@ -112,7 +113,7 @@ public sealed class TrailRenderer : Renderer, IRegistered
 
     private void DropOldest()
     {
-        if (++oldest == points.Length) oldest = 0;
+        if (++oldest == ringSize) oldest = 0;
         if (--PositionCount > 0) oldestStamp = points[oldest].Stamp;
     }
 
@@ -122,6 +123,7 @@ public sealed class TrailRenderer : Renderer, IRegistered
         var resized = new Point[capacity];
         for (var i = 0; i < keep; i++) resized[i] = At(PositionCount - keep + i);
         points = resized;
+        ringSize = capacity;
         oldest = 0;
         PositionCount = keep;
         if (keep > 0) oldestStamp = points[0].Stamp;
