@@ -66,4 +66,35 @@ public sealed class TemplateBoardTests : IDisposable
         Assert.False(plate.GameObject.ActiveSelf);
         Assert.DoesNotContain(rig.Game.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.StartsWith("Warning", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// A wall's two roof pieces cross in a notch at their apex that held a ball for good; the cap over them fills it,
+    /// so a ball dropped onto the apex from just off its middle rolls down one side.
+    /// </summary>
+    [Theory]
+    [InlineData(-0.018f)]
+    [InlineData(-0.012f)]
+    [InlineData(-0.006f)]
+    [InlineData(-0.002f)]
+    [InlineData(0.002f)]
+    [InlineData(0.006f)]
+    [InlineData(0.012f)]
+    [InlineData(0.018f)]
+    public void Templates_BallDroppedNearARoofApex_RollsOff(float offset)
+    {
+        rig.MainCamera();
+        var left = rig.Instance("Border", new Vector3(-0.12f, 1f, 0.7f));
+        left.Transform.EulerAngles = new Vector3(0, 0, -50);
+        left.Transform.LocalScale = new Vector3(0.1f, 0.34f, 0.3f);
+        var right = rig.Instance("Border", new Vector3(0.12f, 1f, 0.7f));
+        right.Transform.EulerAngles = new Vector3(0, 0, 50);
+        right.Transform.LocalScale = new Vector3(0.1f, 0.34f, 0.3f);
+        rig.Instance("DividerCap", new Vector3(0f, 0.9f, 0.68f));
+        var ball = rig.Instance("LevelBall", new Vector3(offset, 1.6f, 0.7f));
+
+        rig.Seconds(3f);
+
+        // The apex stands at y 1.15; a ball resting on it would sit with its centre near 1.25.
+        Assert.True(ball.Transform.Position.Y < 0.9f, $"the ball rests at {ball.Transform.Position}");
+    }
 }
