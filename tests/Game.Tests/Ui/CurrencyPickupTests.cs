@@ -192,6 +192,51 @@ public sealed class CurrencyPickupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, 0.3f)]   // the icon is on its way
+    [InlineData(false, 0.2f)]  // the "+" text is popping
+    [InlineData(true, 0f)]     // left in the frame the flight began
+    public void ScreenEffects_LevelLeftBeforeTheyArrive_AwardNothing(bool fly, float flown)
+    {
+        if (fly) drops.FlyCurrency(Vector3.Zero, 25, 0);
+        else drops.CurrencyText(Vector3.Zero, 25, 0, 0.75f);
+        rig.App.StepSeconds(flown);
+
+        EventRunner.LoadSceneStart(false);
+        rig.App.StepSeconds(3f);
+
+        Assert.Empty(awards);
+        Assert.Equal("0$", Counter);
+    }
+
+    [Fact]
+    public void CurrencyDropElement_WaitingWhenTheLevelIsLeftAndStillUpAfterTheWait_AwardsNothing()
+    {
+        // A short wait that ends while the wipe is still closing, before the level-end reset takes the element.
+        drops.CurrencyDropElement(CurrencyDropElement.Coin, Vector3.Zero, 1f, 5, 0, true, 0.2f, 1f, 0.5f);
+        rig.App.StepSeconds(0.6f);
+
+        EventRunner.LoadSceneStart(true);
+        rig.App.StepSeconds(3f);
+
+        Assert.Empty(awards);
+    }
+
+    [Fact]
+    public void ScreenEffects_StartedAfterTheLevelWasLeft_StillAward()
+    {
+        EventRunner.LoadSceneStart(false);
+        rig.App.StepSeconds(0.1f);
+
+        drops.FlyCurrency(Vector3.Zero, 4, 0);
+        drops.CurrencyDropElement(CurrencyDropElement.Coin, Vector3.Zero, 1f, 6, 0, false, 0f, 1f, 0.2f);
+        rig.App.StepSeconds(0.3f);
+        drops.CurrencyText(Vector3.Zero, 2, 0, 0.75f);
+        rig.App.StepSeconds(1.5f);
+
+        Assert.Equal([2, 4, 6], awards.Order());
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void ScreenEffects_FromBehindTheCamera_AwardAtOnceWithoutAnObject(bool fly)

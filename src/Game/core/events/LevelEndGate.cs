@@ -13,6 +13,8 @@ namespace Qorvanel.Managers.Events;
 /// countdown that runs out after the cart filled reports no failure and a failed level is not counted as won.
 /// Further wins after a win still go through (each one counts, as the W key promises).</item>
 /// </list>
+/// What a level pays out on its way (a currency pickup in flight) is tied to it the same way: <see cref="Leaves"/>
+/// tells whether the level a payout began in has been left since.
 /// </summary>
 public sealed class LevelEndGate
 {
@@ -29,11 +31,21 @@ public sealed class LevelEndGate
     /// <summary>True when the level in play has been won (and not yet left): the saved level has already moved on.</summary>
     public bool Won => phase == Phase.Won;
 
+    /// <summary>
+    /// How many times a level has been left. A payout that began while this read one value and lands when it reads
+    /// another belongs to a level that is no longer in play.
+    /// </summary>
+    public int Leaves { get; private set; }
+
     /// <summary>A level has started: it is in play and has no result yet.</summary>
     public void Started() => phase = Phase.Playing;
 
     /// <summary>The level is being left: no end counts until the next start.</summary>
-    public void Left() => phase = Phase.NotInPlay;
+    public void Left()
+    {
+        phase = Phase.NotInPlay;
+        Leaves++;
+    }
 
     /// <summary>True, recording the win, when a win counts now; false (logged) when it is dropped.</summary>
     public bool TryWin()

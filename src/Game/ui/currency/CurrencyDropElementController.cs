@@ -32,6 +32,8 @@ public class CurrencyDropElementController : Component
     private int currencyElementId;
     private bool flyCurrency;
     private float currencyEndDelay;
+    // The hub's count of levels left when the pickup began: it pays only while that level is in play.
+    private int levelLeaves;
 
     private readonly Action landed;
     private readonly Action<Unit> waited;
@@ -56,6 +58,7 @@ public class CurrencyDropElementController : Component
         this.currencyElementId = currencyElementId;
         this.flyCurrency = flyCurrency;
         this.currencyEndDelay = currencyEndDelay;
+        levelLeaves = CurrencyDropManager.LevelLeaves;
 
         SetCurrencyDropElement(currencyDropElement);
         Transform.LocalScale = Vector3.Zero;
@@ -99,8 +102,8 @@ public class CurrencyDropElementController : Component
         var position = Transform.Position;
         var drops = MonoSingleton<MainManager>.Instance.CurrencyDropManager
             ?? throw new InvalidOperationException("A currency pickup needs the hub's CurrencyDropManager: set it on the MainManager in ManagerScene.");
-        if (flyCurrency) drops.FlyCurrency(position, increasingAmount, currencyElementId);
-        else drops.CurrencyText(position, increasingAmount, currencyElementId, 0.75f);
+        if (flyCurrency) drops.FlyCurrency(position, increasingAmount, currencyElementId, levelLeaves);
+        else drops.CurrencyText(position, increasingAmount, currencyElementId, 0.75f, levelLeaves);
         GameObject.SetActive(false);
     }
 

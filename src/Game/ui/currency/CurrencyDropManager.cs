@@ -15,7 +15,9 @@ namespace Qorvanel.Managers;
 /// Currency pickups, for gameplay code that drops currency (nothing in the level flow does): a 3D element pops and
 /// jumps in the world, then a flying icon or a "+" text carries the amount into the HUD's counter, and the award is
 /// raised with <see cref="EventRunner.EarnCurrency"/>. Everything runs in game time, and every object comes from
-/// the pool and goes back by being deactivated.
+/// the pool and goes back by being deactivated. A pickup pays only while the level it began in is in play: one still
+/// on its way when that level is left (for the next level or a replay) is dropped, as the level-end reset drops one
+/// still waiting on the ground, so a level left mid-flight pays nothing into the next one.
 /// </summary>
 public class CurrencyDropManager : Component
 {
@@ -45,11 +47,15 @@ public class CurrencyDropManager : Component
     /// <paramref name="currencyElementId"/> over 1 s, then awards <paramref name="increasingAmount"/>. A point the
     /// camera cannot see (behind it, or no main camera) awards at once, with no flight.
     /// </summary>
-    public void FlyCurrency(Vector3 flyPosition, int increasingAmount, int currencyElementId)
+    public void FlyCurrency(Vector3 flyPosition, int increasingAmount, int currencyElementId) =>
+        FlyCurrency(flyPosition, increasingAmount, currencyElementId, LevelLeaves);
+
+    /// <summary>The flight of a pickup that began when <see cref="LevelEndGate.Leaves"/> read <paramref name="leaves"/>.</summary>
+    internal void FlyCurrency(Vector3 flyPosition, int increasingAmount, int currencyElementId, int leaves)
     {
         if (!TryScreenPoint(flyPosition, out var screen))
         {
-            EventRunner.EarnCurrency(currencyElementId, increasingAmount, false);
+            Award(currencyElementId, increasingAmount, leaves);
             return;
         }
         var counter = Counter(currencyElementId);
@@ -65,7 +71,7 @@ public class CurrencyDropManager : Component
         icon.Transform.TweenLocalPosition(target.LocalPosition, 1f).OnComplete(() =>
         {
             if (Owns(icon, use)) icon.SetActive(false);
-            EventRunner.EarnCurrency(currencyElementId, increasingAmount, false);
+            Award(currencyElementId, increasingAmount, leaves);
         });
     }
 
@@ -74,11 +80,15 @@ public class CurrencyDropManager : Component
     /// <paramref name="currencyElementId"/>; once it has popped up (0.5 s) the amount is awarded, and 0.1 s later it
     /// shrinks away over 0.3 s. A point the camera cannot see awards at once, with no text.
     /// </summary>
-    public void CurrencyText(Vector3 position, int increasingAmount, int currencyElementId, float targetScale)
+    public void CurrencyText(Vector3 position, int increasingAmount, int currencyElementId, float targetScale) =>
+        CurrencyText(position, increasingAmount, currencyElementId, targetScale, LevelLeaves);
+
+    /// <summary>The "+" text of a pickup that began when <see cref="LevelEndGate.Leaves"/> read <paramref name="leaves"/>.</summary>
+    internal void CurrencyText(Vector3 position, int increasingAmount, int currencyElementId, float targetScale, int leaves)
     {
         if (!TryScreenPoint(position, out var screen))
         {
-            EventRunner.EarnCurrency(currencyElementId, increasingAmount, false);
+            Award(currencyElementId, increasingAmount, leaves);
             return;
         }
         var counter = Counter(currencyElementId);
@@ -93,13 +103,27 @@ public class CurrencyDropManager : Component
         transform.SetParent(counter.Transform, true);
         transform.TweenLocalScale(new Vector3(targetScale), 0.5f).SetEase(Ease.OutBack, TextOvershoot).OnComplete(() =>
         {
-            EventRunner.EarnCurrency(currencyElementId, increasingAmount, false);
+            Award(currencyElementId, increasingAmount, leaves);
             if (!Owns(made, use)) return;
             transform.TweenLocalScale(Vector3.Zero, 0.3f).SetEase(Ease.InSine).SetDelay(0.1f).OnComplete(() =>
             {
                 if (Owns(made, use)) made.SetActive(false);
             });
         });
+    }
+
+    /// <summary>The hub's count of levels left, read when a pickup begins and again when it pays.</summary>
+    internal static int LevelLeaves => MonoSingleton<MainManager>.Instance.LevelEnds.Leaves;
+
+    /// <summary>Raises the award, unless the level the pickup began in has been left meanwhile.</summary>
+    private static void Award(int currencyElementId, int increasingAmount, int leaves)
+    {
+        if (LevelLeaves != leaves)
+        {
+            Log.Line($"CurrencyDropManager: the level this pickup began in has been left; its {increasingAmount} is not awarded.");
+            return;
+        }
+        EventRunner.EarnCurrency(currencyElementId, increasingAmount, false);
     }
 
     private int NewUse(GameObject go)
