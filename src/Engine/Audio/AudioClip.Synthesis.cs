@@ -18,26 +18,29 @@ public sealed partial class AudioClip
     /// <summary>A steady sine tone (test tones, hums). No envelope: it starts at phase 0.</summary>
     public static AudioClip SynthesizeSine(string name, float frequency, float seconds, float amplitude = 0.5f, int sampleRate = DefaultRate)
     {
-        var samples = Allocate(frequency, seconds, amplitude, sampleRate);
+        var buffer = Allocate(frequency, seconds, amplitude, sampleRate);
+        var samples = buffer.AsSpan(0, buffer.Capacity);
         var w = 2.0 * Math.PI * frequency / sampleRate;
         for (var i = 0; i < samples.Length; i++) samples[i] = amplitude * (float)Math.Sin(w * i);
-        return Wrap(name, samples, 1, sampleRate);
+        return Wrap(name, buffer, samples.Length, 1, sampleRate);
     }
 
     /// <summary>A plucked-string-like note: fast attack, exponential decay, upper harmonics dying first.</summary>
     public static AudioClip SynthesizePluck(string name, float frequency, float seconds = 0.25f, float amplitude = 0.6f, int sampleRate = DefaultRate)
     {
-        var samples = Allocate(frequency, seconds, amplitude, sampleRate);
+        var buffer = Allocate(frequency, seconds, amplitude, sampleRate);
+        var samples = buffer.AsSpan(0, buffer.Capacity);
         AddPluck(samples, 0, samples.Length, frequency, sampleRate, seconds / 5f);
         Normalize(samples, amplitude);
-        return Wrap(name, samples, 1, sampleRate);
+        return Wrap(name, buffer, samples.Length, 1, sampleRate);
     }
 
     /// <summary>A short blip that glides from <paramref name="startHz"/> to <paramref name="endHz"/> (pick-ups, clicks).</summary>
     public static AudioClip SynthesizeBlip(string name, float startHz, float endHz, float seconds = 0.12f, float amplitude = 0.6f, int sampleRate = DefaultRate)
     {
         if (!(Math.Min(startHz, endHz) > 0f)) throw new ArgumentOutOfRangeException(nameof(startHz), "Both blip frequencies must be above 0 Hz.");
-        var samples = Allocate(Math.Max(startHz, endHz), seconds, amplitude, sampleRate);
+        var buffer = Allocate(Math.Max(startHz, endHz), seconds, amplitude, sampleRate);
+        var samples = buffer.AsSpan(0, buffer.Capacity);
         var n = samples.Length;
         var ratio = Math.Log(endHz / (double)startHz);
         var phase = 0.0;
@@ -50,7 +53,7 @@ public sealed partial class AudioClip
             samples[i] = (float)(Math.Sin(phase) * Attack(i, sampleRate) * fall * fall);
         }
         Normalize(samples, amplitude);
-        return Wrap(name, samples, 1, sampleRate);
+        return Wrap(name, buffer, samples.Length, 1, sampleRate);
     }
 
     /// <summary>
@@ -65,7 +68,8 @@ public sealed partial class AudioClip
             throw new ArgumentOutOfRangeException(nameof(stepSeconds), stepSeconds, $"Steps must be above 0 s and the pattern at most {MaxSynthSeconds} s long.");
         CheckAmplitudeAndRate(amplitude, sampleRate);
         var stepFrames = Math.Max(1, (int)MathF.Round(stepSeconds * sampleRate));
-        var samples = new float[stepFrames * notes.Length];
+        var buffer = NewSamples(stepFrames * notes.Length);
+        var samples = buffer.AsSpan(0, buffer.Capacity);
         for (var s = 0; s < notes.Length; s++)
         {
             if (notes[s] == Rest) continue;
@@ -77,10 +81,10 @@ public sealed partial class AudioClip
             AddSine(samples, s * stepFrames, stepFrames, hz / 2f, sampleRate, stepSeconds * 0.7f, 0.6f);
         }
         Normalize(samples, amplitude);
-        return Wrap(name, samples, 1, sampleRate);
+        return Wrap(name, buffer, samples.Length, 1, sampleRate);
     }
 
-    private static void AddPluck(float[] into, int start, int frames, float hz, int rate, float decaySeconds)
+    private static void AddPluck(Span<float> into, int start, int frames, float hz, int rate, float decaySeconds)
     {
         for (var i = 0; i < frames; i++)
         {
@@ -94,7 +98,7 @@ public sealed partial class AudioClip
         }
     }
 
-    private static void AddSine(float[] into, int start, int frames, float hz, int rate, float decaySeconds, float level)
+    private static void AddSine(Span<float> into, int start, int frames, float hz, int rate, float decaySeconds, float level)
     {
         for (var i = 0; i < frames; i++)
         {
@@ -110,7 +114,7 @@ public sealed partial class AudioClip
     // 8 ms linear fall to exactly zero at the end of the span.
     private static double Release(int frame, int frames, int rate) => Math.Min(1.0, (frames - 1 - frame) / (0.008 * rate));
 
-    private static void Normalize(float[] samples, float amplitude)
+    private static void Normalize(Span<float> samples, float amplitude)
     {
         var peak = 0f;
         foreach (var s in samples) peak = Math.Max(peak, Math.Abs(s));
@@ -119,14 +123,14 @@ public sealed partial class AudioClip
         for (var i = 0; i < samples.Length; i++) samples[i] *= k;
     }
 
-    private static float[] Allocate(float frequency, float seconds, float amplitude, int sampleRate)
+    private static NativeBuffer<float> Allocate(float frequency, float seconds, float amplitude, int sampleRate)
     {
         CheckAmplitudeAndRate(amplitude, sampleRate);
         if (!(frequency > 0f) || frequency >= sampleRate / 2f)
             throw new ArgumentOutOfRangeException(nameof(frequency), frequency, $"A frequency is above 0 and below half the sample rate ({sampleRate / 2} Hz).");
         if (!(seconds > 0f) || seconds > MaxSynthSeconds)
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"A synthesised clip lasts above 0 and at most {MaxSynthSeconds} s.");
-        return new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];
+        return NewSamples(Math.Max(1, (int)MathF.Round(seconds * sampleRate)));
     }
 
     private static void CheckAmplitudeAndRate(float amplitude, int sampleRate)

@@ -8,37 +8,52 @@ public sealed partial class AudioClip
 {
     public const int MaxSampleRate = 384_000;
 
-    private readonly float[] samples;
+    // Native, not a managed array: a music loop is megabytes of floats, which on the large-object heap spent a full
+    // collection's budget at start. A voice playing the clip holds the clip, so the memory outlives every voice.
+    private readonly NativeBuffer<float> samples;
+    private readonly int sampleCount;
 
     /// <summary>Copies <paramref name="interleaved"/> into a new clip.</summary>
     public AudioClip(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate)
-        : this(name, interleaved.ToArray(), channels, sampleRate)
+        : this(name, Copy(interleaved), interleaved.Length, channels, sampleRate)
     {
     }
 
-    // Takes ownership of the array: decoders and synthesisers build it and hand it over without a copy.
-    private AudioClip(string name, float[] samples, int channels, int sampleRate)
+    // Takes ownership of the buffer: decoders and synthesisers fill it and hand it over without a copy.
+    private AudioClip(string name, NativeBuffer<float> samples, int count, int channels, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (channels is not (1 or 2))
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip is mono (1) or stereo (2).");
         if (sampleRate is < 1 or > MaxSampleRate)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"A sample rate is 1..{MaxSampleRate} Hz.");
-        if (samples.Length % channels != 0)
-            throw new ArgumentException($"A stereo clip needs an even number of samples; '{name}' has {samples.Length}.", nameof(samples));
-        for (var i = 0; i < samples.Length; i++)
+        if (count % channels != 0)
+            throw new ArgumentException($"A stereo clip needs an even number of samples; '{name}' has {count}.", nameof(samples));
+        var span = samples.AsSpan(0, count);
+        for (var i = 0; i < span.Length; i++)
         {
             // One NaN would poison the mix and the filter state for good.
-            if (!float.IsFinite(samples[i])) samples[i] = 0f;
+            if (!float.IsFinite(span[i])) span[i] = 0f;
         }
         Name = name;
         this.samples = samples;
+        sampleCount = count;
         Channels = channels;
         SampleRate = sampleRate;
     }
 
-    internal static AudioClip Wrap(string name, float[] samples, int channels, int sampleRate) =>
-        new(name, samples, channels, sampleRate);
+    private static NativeBuffer<float> Copy(ReadOnlySpan<float> interleaved)
+    {
+        var buffer = new NativeBuffer<float>(interleaved.Length);
+        interleaved.CopyTo(buffer.AsSpan(0, interleaved.Length));
+        return buffer;
+    }
+
+    /// <summary>A zeroed buffer of <paramref name="count"/> samples for a decoder or synthesiser to fill and <see cref="Wrap"/>.</summary>
+    internal static NativeBuffer<float> NewSamples(int count) => new(count);
+
+    internal static AudioClip Wrap(string name, NativeBuffer<float> samples, int count, int channels, int sampleRate) =>
+        new(name, samples, count, channels, sampleRate);
 
     public string Name { get; }
 
@@ -49,15 +64,13 @@ public sealed partial class AudioClip
     public int SampleRate { get; }
 
     /// <summary>Number of frames (one sample per channel each).</summary>
-    public int FrameCount => samples.Length / Channels;
+    public int FrameCount => sampleCount / Channels;
 
     /// <summary>Duration in seconds at pitch 1.</summary>
     public float Length => (float)FrameCount / SampleRate;
 
-    /// <summary>The interleaved samples; valid for the clip's life.</summary>
-    public ReadOnlySpan<float> Samples => samples;
-
-    internal float[] SampleArray => samples;
+    /// <summary>The interleaved samples; valid while the clip is reachable (keep the clip, not just the span).</summary>
+    public ReadOnlySpan<float> Samples => samples.AsSpan(0, sampleCount);
 
     /// <summary>
     /// Reads a 16-bit PCM or 32-bit float WAV file, mono or stereo. The clip is named after the file.

@@ -55,7 +55,7 @@ public sealed partial class AudioMixer
         var slope = (target - gain) / frames;
         var step = Increment(in v);
         var loop = Loops(in v);
-        var samples = clip.SampleArray;
+        var samples = clip.Samples;
         var n = clip.FrameCount;
         var stereo = clip.Channels == 2;
         var position = v.Position;
@@ -98,5 +98,7 @@ public sealed partial class AudioMixer
         v.Position = loop && position >= n ? position % n : position;
         v.LastGain = target;
         if (v.Releasing || ended || (!loop && position >= n)) Free(ref v);
+        // The samples are the clip's native memory, freed with the clip: hold it until they have been read.
+        GC.KeepAlive(clip);
     }
 }

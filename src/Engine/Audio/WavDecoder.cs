@@ -66,7 +66,8 @@ internal static class WavDecoder
 
         // A trailing partial frame carries no sound; drop it rather than reject the file.
         var sampleCount = data.Length / blockAlign * channels;
-        var samples = new float[sampleCount];
+        var buffer = AudioClip.NewSamples(sampleCount);
+        var samples = buffer.AsSpan(0, sampleCount);
         if (isPcm16)
         {
             for (var i = 0; i < sampleCount; i++)
@@ -77,7 +78,7 @@ internal static class WavDecoder
             for (var i = 0; i < sampleCount; i++)
                 samples[i] = BinaryPrimitives.ReadSingleLittleEndian(data[(i * 4)..]);
         }
-        return AudioClip.Wrap(name, samples, channels, sampleRate);
+        return AudioClip.Wrap(name, buffer, sampleCount, channels, sampleRate);
     }
 
     private static string Describe(ushort format) => format switch

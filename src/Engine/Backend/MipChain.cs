@@ -15,32 +15,50 @@ internal static class MipChain
     /// </summary>
     public static unsafe Texture2D Upload(ReadOnlySpan<byte> level0, int width, int height, PixelFormat format, int channels)
     {
-        var levels = Build(level0, width, height, channels, out var count);
-        fixed (byte* p = levels)
-            return Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = count, Format = format });
+        // Built in native memory and dropped after the upload: an icon's chain is a third of a megabyte, which
+        // as a managed array would be a large-object allocation on every icon's first draw.
+        var total = Size(width, height, channels, out var count);
+        var levels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)total);
+        try
+        {
+            Build(level0, width, height, channels, new Span<byte>(levels, total));
+            return Raylib.LoadTextureFromImage(new Image { Data = levels, Width = width, Height = height, Mipmaps = count, Format = format });
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(levels); }
     }
 
     /// <summary>The levels of a <paramref name="width"/> × <paramref name="height"/> image of <paramref name="channels"/> bytes a pixel.</summary>
     public static byte[] Build(ReadOnlySpan<byte> level0, int width, int height, int channels, out int levels)
     {
+        var data = new byte[Size(width, height, channels, out levels)];
+        Build(level0, width, height, channels, data);
+        return data;
+    }
+
+    /// <summary>Bytes of the whole chain and its number of <paramref name="levels"/>.</summary>
+    private static int Size(int width, int height, int channels, out int levels)
+    {
         levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
         var total = 0;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h * channels;
-        var data = new byte[total];
+        return total;
+    }
+
+    private static void Build(ReadOnlySpan<byte> level0, int width, int height, int channels, Span<byte> data)
+    {
         level0.CopyTo(data);
         var from = 0;
         var to = width * height * channels;
-        for (int i = 1, w = width, h = height; i < levels; i++)
+        for (int w = width, h = height; to < data.Length;)
         {
             var nw = Math.Max(1, w / 2);
             var nh = Math.Max(1, h / 2);
-            Halve(data.AsSpan(from, w * h * channels), w, h, data.AsSpan(to, nw * nh * channels), nw, nh, channels);
+            Halve(data.Slice(from, w * h * channels), w, h, data.Slice(to, nw * nh * channels), nw, nh, channels);
             from = to;
             to += nw * nh * channels;
             w = nw;
             h = nh;
         }
-        return data;
     }
 
     private static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int nw, int nh, int channels)

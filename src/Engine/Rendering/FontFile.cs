@@ -18,12 +18,38 @@ internal static class FontFile
     /// <summary>Throws an <see cref="InvalidDataException"/> naming <paramref name="path"/> when it is not a usable TrueType or OpenType font.</summary>
     public static void Check(string path)
     {
-        var data = File.ReadAllBytes(path);
-        if (Problem(data) is { } problem)
+        // Only the header and the table directory are read: the whole file (most of a megabyte for a full face)
+        // would be a large-object allocation per font for a check that needs a few hundred bytes.
+        using var handle = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(handle);
+        Span<byte> header = stackalloc byte[HeaderSize];
+        var problem = Problem(header[..Read(handle, header, 0)], length);
+        if (problem is null)
+        {
+            var directory = new byte[HeaderSize + BinaryPrimitives.ReadUInt16BigEndian(header[4..]) * TableRecordSize];
+            problem = Read(handle, directory, 0) < directory.Length ? "its table directory is cut short" : Problem(directory, length);
+        }
+        if (problem is not null)
             throw new InvalidDataException($"'{path}' is not a usable TrueType font: {problem}.");
     }
 
-    internal static string? Problem(ReadOnlySpan<byte> data)
+    private static int Read(Microsoft.Win32.SafeHandles.SafeFileHandle handle, Span<byte> into, long offset)
+    {
+        var read = 0;
+        while (read < into.Length)
+        {
+            var n = RandomAccess.Read(handle, into[read..], offset + read);
+            if (n == 0) break;
+            read += n;
+        }
+        return read;
+    }
+
+    /// <summary>
+    /// What makes a font unusable, judged from its start (<paramref name="data"/>: the header, or the header and
+    /// the whole table directory) and the file's length; null when nothing is wrong so far.
+    /// </summary>
+    internal static string? Problem(ReadOnlySpan<byte> data, long fileLength)
     {
         if (data.Length < HeaderSize) return $"it is {data.Length} bytes long, shorter than a font's header";
         var version = BinaryPrimitives.ReadUInt32BigEndian(data);
@@ -31,7 +57,9 @@ internal static class FontFile
         if (version is not (0x00010000u or 0x74727565u or 0x4F54544Fu))
             return version == 0x74746366u ? "it is a font collection; ship each face as its own file" : "it does not start with a font header";
         int tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
-        if (tables == 0 || HeaderSize + tables * TableRecordSize > data.Length) return "its table directory is cut short";
+        if (tables == 0 || HeaderSize + tables * TableRecordSize > fileLength) return "its table directory is cut short";
+        // The header alone passes here; the directory is judged once it has been read.
+        if (data.Length < HeaderSize + tables * TableRecordSize) return null;
         var found = new bool[Required.Length];
         for (var i = 0; i < tables; i++)
         {
@@ -39,7 +67,7 @@ internal static class FontFile
             var tag = System.Text.Encoding.ASCII.GetString(record[..4]);
             var offset = (long)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
             var length = (long)BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
-            if (offset + length > data.Length) return $"its '{tag}' table lies past the end of the file (the file is cut short?)";
+            if (offset + length > fileLength) return $"its '{tag}' table lies past the end of the file (the file is cut short?)";
             var index = Array.IndexOf(Required, tag);
             if (index >= 0) found[index] = true;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbImageSharp;
 
 namespace Engine.Rendering;
@@ -10,23 +11,41 @@ internal static class PngDecoder
 {
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static Texture Decode(Stream stream, string name)
+    public static unsafe Texture Decode(Stream stream, string name)
     {
-        using var buffer = new MemoryStream();
-        stream.CopyTo(buffer);
-        var bytes = buffer.ToArray();
         // The decoder reads other formats too; a texture file named .png must be one.
-        if (bytes.Length < Signature.Length || !bytes.AsSpan(0, Signature.Length).SequenceEqual(Signature))
-            throw new InvalidDataException($"'{name}' is not a PNG file (bad signature).");
-
-        ImageResult image;
-        try { image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        if (!stream.CanSeek)
         {
-            // The library's reason is a short code ("bad zlib header") and may come back empty.
-            var reason = e.Message.Trim('\0', ' ');
-            throw new InvalidDataException($"'{name}' is not a readable PNG image: {(reason.Length > 0 ? reason : "it is cut short or corrupt")}.", e);
+            var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            copy.Position = 0;
+            stream = copy;
         }
-        return Texture.AdoptRgbaTopDown(image.Width, image.Height, image.Data);
+        var start = stream.Position;
+        Span<byte> head = stackalloc byte[8];
+        var read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        if (read < Signature.Length || !head.SequenceEqual(Signature))
+            throw new InvalidDataException($"'{name}' is not a PNG file (bad signature).");
+        stream.Position = start;
+
+        // The library's low-level call, not its ImageResult: that copies the pixels into a managed array, a
+        // large-object allocation for any icon of 128 × 128 or more. Its result is AllocHGlobal memory.
+        int width, height, components;
+        byte* pixels;
+        try { pixels = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &width, &height, &components, (int)ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
+        {
+            throw Unreadable(name, e.Message, e);
+        }
+        if (pixels == null) throw Unreadable(name, StbImage.stbi__g_failure_reason ?? "", null);
+        try { return Texture.FromRgbaTopDown(width, height, new ReadOnlySpan<byte>(pixels, checked(width * height * 4))); }
+        finally { Marshal.FreeHGlobal((IntPtr)pixels); }
+    }
+
+    private static InvalidDataException Unreadable(string name, string reason, Exception? inner)
+    {
+        // The library's reason is a short code ("bad zlib header") and may come back empty.
+        reason = reason.Trim('\0', ' ');
+        return new InvalidDataException($"'{name}' is not a readable PNG image: {(reason.Length > 0 ? reason : "it is cut short or corrupt")}.", inner);
     }
 }

@@ -10,21 +10,27 @@ public enum FilterMode
 }
 
 /// <summary>
-/// An image kept in managed memory as 8-bit RGBA, row 0 at the bottom (y up, like the logical screen), so pixel
-/// reads work headless. The backend uploads it on first draw and again after <see cref="Apply"/>.
+/// An image kept in memory as 8-bit RGBA, row 0 at the bottom (y up, like the logical screen), so pixel reads work
+/// headless. The backend uploads it on first draw and again after <see cref="Apply"/>.
 /// </summary>
 public sealed class Texture
 {
-    private readonly byte[] rgba;
+    // Native, not a managed array: a 256 × 256 icon is 256 KB, and a start page's icons on the large-object heap
+    // spent a full collection's budget. Freed with the texture.
+    private readonly NativeBuffer<byte> rgba;
+    private readonly int byteCount;
 
     /// <summary>A texture of the given size, every pixel <paramref name="fill"/> (transparent black by default).</summary>
     public Texture(int width, int height, Color fill = default)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width} × {height}.");
+        if ((long)width * height * 4 > Array.MaxLength)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A {width} × {height} texture is too large.");
         Width = width;
         Height = height;
-        rgba = new byte[width * height * 4];
+        byteCount = width * height * 4;
+        rgba = new NativeBuffer<byte>(byteCount);
         if (fill != default)
             for (var y = 0; y < height; y++)
                 for (var x = 0; x < width; x++) SetPixel(x, y, fill);
@@ -34,42 +40,23 @@ public sealed class Texture
     public static Texture FromRgbaBottomUp(int width, int height, ReadOnlySpan<byte> bottomUpRgba)
     {
         var t = new Texture(width, height);
-        if (bottomUpRgba.Length != t.rgba.Length)
-            throw new ArgumentException($"Expected {t.rgba.Length} bytes for {width} × {height} RGBA, got {bottomUpRgba.Length}.", nameof(bottomUpRgba));
-        bottomUpRgba.CopyTo(t.rgba);
+        if (bottomUpRgba.Length != t.byteCount)
+            throw new ArgumentException($"Expected {t.byteCount} bytes for {width} × {height} RGBA, got {bottomUpRgba.Length}.", nameof(bottomUpRgba));
+        bottomUpRgba.CopyTo(t.Pixels);
         return t;
     }
 
-    private Texture(int width, int height, byte[] bottomUpRgba)
+    /// <summary>Copies RGBA bytes whose first row is the top one (as image decoders give them), flipping the rows.</summary>
+    internal static Texture FromRgbaTopDown(int width, int height, ReadOnlySpan<byte> topDownRgba)
     {
-        Width = width;
-        Height = height;
-        rgba = bottomUpRgba;
-    }
-
-    /// <summary>
-    /// Takes over RGBA bytes whose first row is the top one (as image decoders give them), flipping the rows in
-    /// place: a decoded image is not copied, which for a large one would be a second large-object allocation.
-    /// </summary>
-    internal static Texture AdoptRgbaTopDown(int width, int height, byte[] topDownRgba)
-    {
-        if (width <= 0 || height <= 0)
-            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width} × {height}.");
+        var t = new Texture(width, height);
         var stride = width * 4;
-        if (topDownRgba.Length != stride * height)
-            throw new ArgumentException($"Expected {stride * height} bytes for {width} × {height} RGBA, got {topDownRgba.Length}.", nameof(topDownRgba));
-        var rented = stride > 4096 ? System.Buffers.ArrayPool<byte>.Shared.Rent(stride) : null;
-        var row = rented is null ? stackalloc byte[stride] : rented.AsSpan(0, stride);
-        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
-        {
-            var a = topDownRgba.AsSpan(top * stride, stride);
-            var b = topDownRgba.AsSpan(bottom * stride, stride);
-            a.CopyTo(row);
-            b.CopyTo(a);
-            row.CopyTo(b);
-        }
-        if (rented is not null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
-        return new Texture(width, height, topDownRgba);
+        if (topDownRgba.Length != t.byteCount)
+            throw new ArgumentException($"Expected {t.byteCount} bytes for {width} × {height} RGBA, got {topDownRgba.Length}.", nameof(topDownRgba));
+        var pixels = t.Pixels;
+        for (var row = 0; row < height; row++)
+            topDownRgba.Slice(row * stride, stride).CopyTo(pixels.Slice((height - 1 - row) * stride, stride));
+        return t;
     }
 
     /// <summary>Reads a PNG file (any bit depth and colour type, interlaced or not) as 8-bit RGBA.</summary>
@@ -101,14 +88,16 @@ public sealed class Texture
     /// <summary>Bumped by <see cref="Apply"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The raw pixels, four bytes each, bottom row first.</summary>
-    public ReadOnlySpan<byte> Rgba => rgba;
+    /// <summary>The raw pixels, four bytes each, bottom row first; valid while the texture is reachable.</summary>
+    public ReadOnlySpan<byte> Rgba => Pixels;
+
+    private Span<byte> Pixels => rgba.AsSpan(0, byteCount);
 
     /// <summary>The pixel at column <paramref name="x"/> and row <paramref name="y"/> (0 = bottom), clamped to the edges.</summary>
     public Color GetPixel(int x, int y)
     {
-        var i = Index(x, y);
-        return new Color(rgba[i] / 255f, rgba[i + 1] / 255f, rgba[i + 2] / 255f, rgba[i + 3] / 255f);
+        var p = Pixels.Slice(Index(x, y), 4);
+        return new Color(p[0] / 255f, p[1] / 255f, p[2] / 255f, p[3] / 255f);
     }
 
     /// <summary>Bilinear sample at texture coordinates u, v in 0..1 (v = 0 at the bottom).</summary>
@@ -130,11 +119,11 @@ public sealed class Texture
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {Width} × {Height} texture.");
-        var i = (y * Width + x) * 4;
-        rgba[i] = ToByte(color.R);
-        rgba[i + 1] = ToByte(color.G);
-        rgba[i + 2] = ToByte(color.B);
-        rgba[i + 3] = ToByte(color.A);
+        var p = Pixels.Slice((y * Width + x) * 4, 4);
+        p[0] = ToByte(color.R);
+        p[1] = ToByte(color.G);
+        p[2] = ToByte(color.B);
+        p[3] = ToByte(color.A);
     }
 
     public void Apply() => Version++;

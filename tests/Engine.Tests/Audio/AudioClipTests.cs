@@ -115,6 +115,8 @@ public sealed class AudioClipTests : IDisposable
         Assert.True(Math.Abs(Peak(s) - amplitude) < 1e-4f, what);
         Assert.Equal(0f, s[0]);
         Assert.True(Math.Abs(s[^1]) < 1e-3f, $"{what} ends at {s[^1]}: it would click");
+        // The span reads the clip's native memory, which lives as long as the clip.
+        GC.KeepAlive(clip);
     }
 
     [Fact]
@@ -133,6 +135,7 @@ public sealed class AudioClipTests : IDisposable
             Assert.True(Math.Abs(s[(n + 1) * stepFrames - 1]) < 1e-4f, $"step {n} does not fade out: the loop would click");
             if (n != 1) Assert.True(Peak(s[(n * stepFrames)..((n + 1) * stepFrames)]) > 0.1f, $"step {n} is barely audible");
         }
+        GC.KeepAlive(clip);
     }
 
     [Theory]

@@ -237,4 +237,32 @@ public sealed class AudioMixerTests
         Assert.Throws<InvalidOperationException>(() => mixer.Sound.LowpassCutoff = 100f);
         Assert.Equal(["MusicLowpass", "MusicVolume", "SoundVolume"], mixer.ExposedParameters.Order(StringComparer.Ordinal));
     }
+
+    // Plays clips on a source nobody else holds: only the mixer's voices keep the source, its looping clip and the
+    // one-shot, and through the clips the native memory of their samples.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void PlayUnheldClips(AudioMixer mixer)
+    {
+        var source = Source(mixer, Dc(0.125f, 1f), loop: true);
+        source.Play();
+        source.PlayOneShot(Dc(0.25f, 1f));
+    }
+
+    [Fact]
+    public void Render_ClipsDroppedByTheirOwnersWhilePlaying_KeepSoundingTheirSamples()
+    {
+        var mixer = new AudioMixer();
+        PlayUnheldClips(mixer);
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        // 1.5 s: the one-shot ends at 1 s, the loop wraps and goes on.
+        var output = Render(mixer, 1.5f);
+
+        for (var f = 0; f < output.Length / 2; f++)
+            Assert.Equal(f < Rate ? 0.375f : 0.125f, output[2 * f], 5);
+    }
 }

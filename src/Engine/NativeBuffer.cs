@@ -1,11 +1,13 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
-/// A growable array of plain structs in native memory, freed when the buffer is collected. For the draw list's
-/// vertices: a burst of particles takes them to hundreds of thousands for a frame, and growing to that peak on the
-/// managed heap put megabytes on the large-object heap, each growth a full collection's worth of budget.
+/// A growable array of plain structs in native memory, zeroed when made and freed when the buffer is collected.
+/// For data big enough to land on the large-object heap, where every allocation spends the budget of a full
+/// collection: the draw list's vertices (a burst of particles takes them to hundreds of thousands for a frame),
+/// sound samples and texture pixels (megabytes each at start). Whoever reads its memory through a span or pointer
+/// keeps the buffer (or its owner) reachable meanwhile.
 /// </summary>
 internal sealed unsafe class NativeBuffer<T> where T : unmanaged
 {
@@ -14,7 +16,7 @@ internal sealed unsafe class NativeBuffer<T> where T : unmanaged
     public NativeBuffer(int capacity)
     {
         Capacity = Math.Max(1, capacity);
-        items = (T*)NativeMemory.Alloc((nuint)Capacity, (nuint)sizeof(T));
+        items = (T*)NativeMemory.AllocZeroed((nuint)Capacity, (nuint)sizeof(T));
     }
 
     ~NativeBuffer() => NativeMemory.Free(items);
