@@ -16,18 +16,30 @@ public static class FrameRunner
     private const float Delta = 1f / 60f;
 
     /// <summary>
-    /// <c>[N] [NAME-FRAGMENT] [--alloc]</c>: frames to measure (default 3000), a filter on scenario names, and a
-    /// sampled breakdown of the measured frames' allocations by type.
+    /// <c>[N] [NAME-FRAGMENT] [--alloc] [--repeat R]</c>: frames to measure (default 3000), a filter on scenario
+    /// names, a sampled breakdown of the measured frames' allocations by type, and how many times to run the whole
+    /// selection (each pass prints its rows; the ball-run comparison takes each figure's median over the passes, as
+    /// one pass on a shared machine can be off by a third).
     /// </summary>
     public static int Run(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
         var frames = DefaultFrames;
+        var repeats = 1;
         string? filter = null;
         var sampleAllocations = false;
-        foreach (var arg in args)
+        for (var i = 0; i < args.Length; i++)
         {
+            var arg = args[i];
             if (arg == "--alloc") sampleAllocations = true;
+            else if (arg == "--repeat")
+            {
+                if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out repeats) || repeats < 1)
+                {
+                    Console.Error.WriteLine("--repeat takes a whole number of passes, 1 or more.");
+                    return 2;
+                }
+            }
             else if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) frames = n;
             else filter = arg;
         }
@@ -36,7 +48,9 @@ public static class FrameRunner
             .Where(t => typeof(IFrameScenario).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IFrameScenario)Activator.CreateInstance(t)!)
             .Where(s => filter is null ? !s.OnRequestOnly : s.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
-            .OrderBy(s => s.Name, StringComparer.Ordinal)
+            .OrderBy(s => SweepBalls(s))
+            .ThenBy(s => s is Physics.BareBallRunScenario ? 1 : 0)
+            .ThenBy(s => s.Name, StringComparer.Ordinal)
             .ToList();
         if (scenarios.Count == 0)
         {
@@ -49,22 +63,58 @@ public static class FrameRunner
         if (filter is null) Console.WriteLine("the ball runs above 1 000 balls take minutes: run them by name, e.g. --frames 1500 \"ball run\"");
         var failed = false;
         var results = new List<(IFrameScenario Scenario, FrameResult Result)>();
-        foreach (var scenario in scenarios)
+        for (var pass = 0; pass < repeats; pass++)
         {
-            using var sampler = sampleAllocations ? new AllocationSampler() : null;
-            var result = Measure(scenario, frames, sampler);
-            results.Add((scenario, result));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{scenario.Name,-48} median {result.MedianMs,8:0.0000} ms  p99 {result.P99Ms,8:0.0000} ms  cpu {result.CpuMs,8:0.0000} ms  {result.BytesPerFrame,10:0.##} B/frame  (all threads {result.AllThreadsBytesPerFrame:0.##}, gen-0 {result.Gen0Collections})"));
-            if (result.BytesPerFrame > 0) failed = true;
-            if (sampler is null) continue;
-            foreach (var (type, bytes) in sampler.Top(12))
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    sampled {bytes,12} B  {type}"));
+            foreach (var scenario in scenarios)
+            {
+                if (repeats > 1 && scenario == scenarios[0]) Console.WriteLine($"pass {pass + 1} of {repeats}");
+                using var sampler = sampleAllocations ? new AllocationSampler() : null;
+                var result = Measure(scenario, frames, sampler);
+                results.Add((scenario, result));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{scenario.Name,-48} median {result.MedianMs,8:0.0000} ms  p99 {result.P99Ms,8:0.0000} ms  cpu {result.CpuMs,8:0.0000} ms  {result.BytesPerFrame,10:0.##} B/frame  (all threads {result.AllThreadsBytesPerFrame:0.##}, gen-0 {result.Gen0Collections})"));
+                if (result.BytesPerFrame > 0) failed = true;
+                if (sampler is null) continue;
+                foreach (var (type, bytes) in sampler.Top(12))
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    sampled {bytes,12} B  {type}"));
+            }
         }
         if (failed) Console.WriteLine("some scenarios allocate per frame: see the B/frame column");
-        PrintBallRunShares(results);
+        PrintBallRunShares(repeats == 1 ? results : MediansOf(results));
         return 0;
     }
+
+    /// <summary>Each scenario once, with the median over its passes of each figure.</summary>
+    private static List<(IFrameScenario Scenario, FrameResult Result)> MediansOf(List<(IFrameScenario Scenario, FrameResult Result)> results)
+    {
+        static double Median(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        }
+
+        Console.WriteLine($"ball-run figures below: the median of {results.Count / Math.Max(1, results.Select(r => r.Scenario).Distinct().Count())} passes");
+        return results.GroupBy(r => r.Scenario)
+            .Select(g => (g.Key, new FrameResult(
+                Median(g.Select(r => r.Result.MedianMs)),
+                Median(g.Select(r => r.Result.P99Ms)),
+                Median(g.Select(r => r.Result.BytesPerFrame)),
+                Median(g.Select(r => r.Result.AllThreadsBytesPerFrame)),
+                g.Max(r => r.Result.Gen0Collections),
+                Median(g.Select(r => r.Result.CpuMs)))))
+            .ToList();
+    }
+
+    /// <summary>
+    /// The ball count of a ball run or its bare peer (0 for other scenarios): the sweep runs by size, each run followed
+    /// by its peer, so the two rows of one size are measured as close together as they can be on a shared machine.
+    /// </summary>
+    private static int SweepBalls(IFrameScenario s) => s switch
+    {
+        Gameplay.BallRunScenario run => run.Balls,
+        Physics.BareBallRunScenario bare => bare.Balls,
+        _ => 0,
+    };
 
     /// <summary>
     /// Each ball run beside its bare-library peer of the same size measured in this run: the ratio, and our share
