@@ -46,6 +46,13 @@ internal static partial class ProbeScenes
         Shape(app, "Stray", PrimitiveType.Sphere, new Vector3(3.2f, -3f, 1f), new Material(MaterialShader.Unlit, StrayColor))
             .Transform.LocalScale = new Vector3(1f, 1f, 1f);
 
+        // Two spheres of one colour low on the board, one with a highlight: they differ only where the light turns
+        // toward the camera.
+        var glossy = new Material(MaterialShader.Lit, PlateColor) { specularColor = Color.White, smoothness = 0.6f };
+        var gloss = Shape(app, "Glossy", PrimitiveType.Sphere, new Vector3(-1.6f, -3.2f, 1.2f), glossy);
+        var matte = Shape(app, "Matte", PrimitiveType.Sphere, new Vector3(0.4f, -3.2f, 1.2f), new Material(MaterialShader.Lit, PlateColor));
+        gloss.Transform.LocalScale = matte.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
+
         app.AddSystem(FramePhase.Render, RenderModule.OverlayOrder, a =>
         {
             var list = RenderModule.Of(a).DrawList;
@@ -62,8 +69,15 @@ internal static partial class ProbeScenes
         var along = new Vector3(MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f), 0f);
         var across = new Vector3(-along.Y, along.X, 0f);
         var edge = plate.Transform.Position + across * 0.4f;
+        // The glint sits where the sphere's normal halves the way to the light and to the camera (straight back).
+        var half = Vector3.Normalize(-light - Vector3.UnitZ);
+        var lower = Vector3.Normalize(new Vector3(-0.5f, -0.6f, -0.62f));
         return new Dictionary<string, Vector2>
         {
+            ["glossyGlint"] = Screen(camera, gloss.Transform.Position + half * 0.7f),
+            ["matteGlint"] = Screen(camera, matte.Transform.Position + half * 0.7f),
+            ["glossyShade"] = Screen(camera, gloss.Transform.Position + lower * 0.7f),
+            ["matteShade"] = Screen(camera, matte.Transform.Position + lower * 0.7f),
             ["plate"] = Screen(camera, plate.Transform.Position),
             ["edgeStart"] = Screen(camera, edge - along * 1.2f),
             ["edgeEnd"] = Screen(camera, edge + along * 1.2f),

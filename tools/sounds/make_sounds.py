@@ -90,7 +90,10 @@ def music():
             put(tick, b0 + k + 0.5, 0.05)
     # wrap the tail onto the start: every note that rings past the end goes on at the top of the loop
     loop = mix[:n].copy(); loop[:tail] += mix[n:n + tail]
-    loop = lowpass(loop, 5500, rate)
+    # filter it as the loop is heard, end then start: run from rest at the top, the filter would dip the first
+    # samples and the wrap would click
+    prime = int(0.05 * rate)
+    loop = lowpass(np.concatenate([loop[-prime:], loop]), 5500, rate)[prime:]
     write('MusicLoop', loop, rate)
 
 

@@ -13,13 +13,18 @@ public sealed partial class RaylibRenderer
     private int[] order = new int[256];
     private Matrix4x4[] instances = new Matrix4x4[256];
 
-    private void SetLighting(DrawList list)
+    private void SetLighting(DrawList list, in ViewItem view)
     {
         var dir = list.LightDirection.LengthSquared() > 0f ? Vector3.Normalize(list.LightDirection) : -Vector3.UnitY;
         var color = new Vector3(list.LightColor.R, list.LightColor.G, list.LightColor.B);
         var ambient = new Vector3(list.AmbientColor.R, list.AmbientColor.G, list.AmbientColor.B);
-        surface.SetLighting(dir, color, ambient);
-        instanced.SetLighting(dir, color, ambient);
+        // An orthographic projection keeps w (its last column is 0, 0, 0, 1): every point sees the camera along its
+        // back, the view's +z column turned to world space.
+        var orthographic = view.Projection.M34 == 0f;
+        var back = -Vector3.Normalize(new Vector3(view.View.M13, view.View.M23, view.View.M33));
+        var viewer = orthographic ? new Vector4(back, 0f) : new Vector4(view.Position, 1f);
+        surface.SetLighting(dir, color, ambient, viewer);
+        instanced.SetLighting(dir, color, ambient, viewer);
     }
 
     /// <summary>

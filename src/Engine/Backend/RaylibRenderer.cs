@@ -122,7 +122,7 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
         // Raylib's matrices are the column-vector transposes of our row-vector ones.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
-        SetLighting(list);
+        SetLighting(list, in view);
 
         DrawMeshes(meshes, in view, box.Scale, w, h);
 

@@ -18,12 +18,14 @@ internal static partial class RaylibShaders
         out vec3 fragNormal;
         out float fragV;
         out vec3 fragShadow;
+        out vec3 fragWorld;
         void main()
         {
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragV = vertexTexCoord.y;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz + normalize(fragNormal) * shadowNormalOffset;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 world = fragWorld + normalize(fragNormal) * shadowNormalOffset;
             fragShadow = (shadowMatrix * vec4(world, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -47,19 +49,23 @@ internal static partial class RaylibShaders
         out vec3 fragNormal;
         out float fragV;
         out vec3 fragShadow;
+        out vec3 fragWorld;
         void main()
         {
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragV = vertexTexCoord.y;
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            vec3 world = (instanceTransform * vec4(vertexPosition, 1.0)).xyz + normalize(fragNormal) * shadowNormalOffset;
+            fragWorld = (instanceTransform * vec4(vertexPosition, 1.0)).xyz;
+            vec3 world = fragWorld + normalize(fragNormal) * shadowNormalOffset;
             fragShadow = (shadowMatrix * vec4(world, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Mode 0 lit (diffuse + ambient, the diffuse cut by the shadow map when receiving), 1 unlit, 2 vertical
-    // gradient from colBottom to colDiffuse. The shadow test is three by three bilinear compares, one texel apart (16
+    // Mode 0 lit (diffuse + ambient, the diffuse cut by the shadow map when receiving, plus a Blinn-Phong highlight
+    // of colour colBottom.rgb and smoothness colBottom.a when that colour is not black), 1 unlit, 2 vertical
+    // gradient from colBottom to colDiffuse. viewer is the camera's position (w 1) or, for an orthographic view, the
+    // direction toward it (w 0). The shadow test is three by three bilinear compares, one texel apart (16
     // texels, weighted): a smooth ramp 1.5 texels either side of a shadow's edge, so the map's texel size sets the
     // blur. (Skipping the filter where a few probes agree leaves texel-sized notches where they miss a rim.)
     public const string SurfaceFragment = """
@@ -68,6 +74,8 @@ internal static partial class RaylibShaders
         in vec3 fragNormal;
         in float fragV;
         in vec3 fragShadow;
+        in vec3 fragWorld;
+        uniform vec4 viewer;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform int receiveShadows;
@@ -123,8 +131,16 @@ internal static partial class RaylibShaders
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
-            if (receiveShadows != 0 && shadowStrength > 0.0 && diffuse > 0.0) diffuse *= 1.0 - shadowStrength * shadowAmount(diffuse);
-            finalColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
+            float light = 1.0;
+            if (receiveShadows != 0 && shadowStrength > 0.0 && diffuse > 0.0) light = 1.0 - shadowStrength * shadowAmount(diffuse);
+            vec3 color = base.rgb * (ambient + lightColor * diffuse * light);
+            if (diffuse > 0.0 && colBottom.r + colBottom.g + colBottom.b > 0.0)
+            {
+                vec3 v = viewer.w > 0.5 ? normalize(viewer.xyz - fragWorld) : viewer.xyz;
+                float power = exp2(1.0 + 9.0 * clamp(colBottom.a, 0.0, 1.0));
+                color += colBottom.rgb * lightColor * pow(max(dot(n, normalize(v - lightDir)), 0.0), power) * light;
+            }
+            finalColor = vec4(color, base.a);
         }
         """;
 

@@ -12,7 +12,7 @@ internal sealed class SurfaceShader : IDisposable
     // raylib reads the instance transform attribute from the model-matrix slot of the shader's locations.
     private const int ModelMatrixSlot = 9;
 
-    private readonly int locUvRect, locBottom, locMode, locLightDir, locLightColor, locAmbient;
+    private readonly int locUvRect, locBottom, locMode, locLightDir, locLightColor, locAmbient, locViewer;
     private readonly int locShadowMatrix, locNormalOffset, locReceive, locStrength, locTexels, locMapSize, locBias, locSlopeBias;
     private int mode = int.MinValue;
     private int receive = int.MinValue;
@@ -29,6 +29,7 @@ internal sealed class SurfaceShader : IDisposable
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locViewer = Raylib.GetShaderLocation(shader, "viewer");
         locShadowMatrix = Raylib.GetShaderLocation(shader, "shadowMatrix");
         locNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
         locReceive = Raylib.GetShaderLocation(shader, "receiveShadows");
@@ -50,8 +51,13 @@ internal sealed class SurfaceShader : IDisposable
         return Raylib.IsShaderValid(shader) ? new SurfaceShader(shader, instanced) : null;
     }
 
-    public void SetLighting(Vector3 direction, Vector3 color, Vector3 ambient)
+    /// <summary>
+    /// The light and, for highlights, the viewer: the camera's position with w 1, or for an orthographic view the
+    /// unit direction toward the camera with w 0.
+    /// </summary>
+    public void SetLighting(Vector3 direction, Vector3 color, Vector3 ambient, Vector4 viewer)
     {
+        Raylib.SetShaderValue(Shader, locViewer, viewer, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, locLightDir, direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locLightColor, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);

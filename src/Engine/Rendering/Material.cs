@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine.Mathematics;
 using Engine.Scenes;
 
@@ -41,6 +42,13 @@ public sealed class Material : DataAsset
     /// <summary>"_BottomColor" of the gradient shader.</summary>
     public Color bottomColor = Color.Black;
 
+    /// <summary>The lit shader's highlight colour (black, the default, draws none): a glint where the surface turns the light toward the camera.</summary>
+    public Color specularColor = Color.Clear;
+
+    /// <summary>How tight the lit shader's highlight is, 0 (broad sheen) to 1 (a pin-point glint).</summary>
+    [Range(0.0, 1.0)]
+    public float smoothness = 0.5f;
+
     public Texture? mainTexture;
 
     /// <summary>Drawn after opaque surfaces with alpha blending (also implied by a base alpha below 1).</summary>
@@ -63,6 +71,8 @@ public sealed class Material : DataAsset
         baseColor = source.baseColor;
         topColor = source.topColor;
         bottomColor = source.bottomColor;
+        specularColor = source.specularColor;
+        smoothness = source.smoothness;
         mainTexture = source.mainTexture;
         transparent = source.transparent;
         foreach (var (k, v) in source.extraColors) extraColors[k] = v;
@@ -75,6 +85,9 @@ public sealed class Material : DataAsset
     }
 
     public bool IsTransparent => transparent || baseColor.A < 0.999f;
+
+    /// <summary>The lit shader's highlight as the renderer takes it: the colour, with the smoothness in alpha.</summary>
+    public Color Highlight => new(specularColor.R, specularColor.G, specularColor.B, smoothness);
 
     /// <summary>True for the three built-in names and for any name set before.</summary>
     public bool HasColor(string name)

@@ -16,7 +16,7 @@ public struct MeshItem
     /// <summary>The base colour (tint for textures, top colour unused); for the gradient shader, the top colour.</summary>
     public Color Color;
 
-    /// <summary>The gradient's bottom colour; unused by the other shaders.</summary>
+    /// <summary>The gradient's bottom colour; for the lit shader, the highlight colour with its smoothness in alpha (black: none).</summary>
     public Color BottomColor;
 
     public Texture? Texture;

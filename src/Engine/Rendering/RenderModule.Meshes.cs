@@ -32,7 +32,7 @@ public sealed partial class RenderModule
                 World = world,
                 Shader = m.shader,
                 Color = m.shader == MaterialShader.Gradient ? m.topColor : m.baseColor,
-                BottomColor = m.bottomColor,
+                BottomColor = m.shader == MaterialShader.Lit ? m.Highlight : m.bottomColor,
                 Texture = m.mainTexture,
                 Uv = WholeTexture,
                 Transparent = m.IsTransparent,

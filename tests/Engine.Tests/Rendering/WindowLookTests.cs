@@ -106,5 +106,15 @@ public sealed class WindowLookTests
         Assert.True(ProbeShot.Near(shot.AtWindow(40, 20), Frame), $"the screen's edge is {shot.AtWindow(40, 20)}");
     }
 
+    [WindowFact]
+    public void BoardScene_LitMaterialWithHighlight_GlintsOnlyWhereTheLightTurnsToTheCamera()
+    {
+        var shot = ProbeShot.Take("board");
+        var (glint, plain) = (shot.At("glossyGlint"), shot.At("matteGlint"));
+        Assert.True(Luma(glint) - Luma(plain) > 0.2f, $"no glint on the glossy sphere: {glint}, against {plain} on the matte one ({shot.Path})");
+        var (shade, matteShade) = (shot.At("glossyShade"), shot.At("matteShade"));
+        Assert.True(ProbeShot.Near(shade, matteShade, 0.03f), $"the glossy sphere's shaded side {shade} is not the matte one's {matteShade} ({shot.Path})");
+    }
+
     private static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 }

@@ -19,7 +19,8 @@ public sealed class LevelScreenshotTests
 
     private const uint Board = 0xFFFAD1;
     private const uint HoleWell = 0x1C1B22;
-    private const uint ScrewHead = 0xF7FBFF;
+    // Polished steel where the light falls, its glint included.
+    private const uint ScrewHead = 0xD8E0EE;
     private const uint GoodLens = 0x75DA94;
     private const uint BadLens = 0xFD877C;
     private const uint Cart = 0xFF9249;
