@@ -95,6 +95,27 @@ public sealed class LevelScriptRunTests
         Assert.Equal([.. runs.Select(r => $"{r.Script} seed {r.Seed}: started {level - 1}, {r.Outcome} {level - 1}")], reports);
     }
 
+    /// <summary>
+    /// Runs that once never ended: on level 2 a ball sat in the notch where a wall's two roof pieces cross (seed 56),
+    /// or waited on the shelf, which the lose left on both screws (150, 222, 238); the win at 150 fell a ball short.
+    /// tests/scripts/sweep-seeds.py finds such seeds over a wide range.
+    /// </summary>
+    [Theory]
+    [InlineData(2, "lose", 56)]
+    [InlineData(2, "lose", 150)]
+    [InlineData(2, "lose", 222)]
+    [InlineData(2, "lose", 238)]
+    [InlineData(2, "win", 150)]
+    public void LevelScript_SeedsThatOnceNeverEnded_EndAsTheScriptSays(int level, string kind, int seed)
+    {
+        using var game = new GameProcess();
+        var script = $"level-{level}-{kind}.txt";
+
+        var run = LevelScripts.Run(game, script, savedLevel: level - 1, LevelScripts.FramesFor(level, script), seed);
+
+        Assert.Equal([$"started {level - 1}", $"{(kind == "win" ? "completed" : "failed")} {level - 1}"], run.Reports);
+    }
+
     public static TheoryData<int> CountdownLevels => [.. Enumerable.Range(1, GameLevels.Count).Where(l => GameLevels.Countdown(l) is not null)];
 
     [Theory]

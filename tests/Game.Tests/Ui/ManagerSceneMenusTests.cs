@@ -166,6 +166,47 @@ public sealed class ManagerSceneMenusTests : IDisposable
         Assert.True(screw.open);
     }
 
+    [Fact]
+    public void Settings_RestartTappedAgainWhileThePanelFadesOut_LeavesTheLevelOnce()
+    {
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        Tap("HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton");
+        app.StepSeconds(0.6f);
+
+        Tap("SettingsCanvas/SettingsPanel/Window/RestartButton");
+        Tap("SettingsCanvas/SettingsPanel/Window/RestartButton");
+        Tap("SettingsCanvas/SettingsPanel/Window/RestartButton");
+        app.StepSeconds(3f);
+
+        Assert.Equal(["LevelStart", "OnPause", "LoadSceneStart", "OnResume", "LevelRestart"], raised);
+        Assert.Equal(1f, app.Time.TimeScale);
+        Assert.True(Find("TutorialCanvas/TutorialPanel").ActiveSelf);
+        NoErrors();
+    }
+
+    [Fact]
+    public void Wipe_StartPageTappedEveryFrameWhileTheWipeCovers_StartsNoLevelUnderIt()
+    {
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        input.Key("W");
+        app.StepSeconds(1.6f);
+        Tap("EndCanvas/WinPanel/Card/NextButton");
+        var finished = 0;
+        MonoSingleton<MainManager>.Instance.EventManager!.Register(EventTypes.LoadSceneFinish, _ => finished++, false);
+        var wipe = Find("LoadingCanvas/LoadingPanel/Wipe").GetComponent<LooneyToonsScript>()!;
+
+        // Tap the start page's button until the wipe has opened again.
+        var covered = new List<string>();
+        for (var i = 0; i < 400 && finished == 0; i++)
+        {
+            Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+            if (raised.Count(e => e == "LevelStart") > 1) covered.Add($"tap {i}: closed {wipe.IsClosed}");
+        }
+
+        Assert.Equal(1, finished);
+        Assert.Empty(covered);
+    }
+
     private void TapWorld(System.Numerics.Vector3 world)
     {
         var point = Engine.Rendering.Camera.Main!.WorldToScreenPoint(world);

@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Diagnostics;
 using Engine.Scenes;
 using Engine.Tweening;
 using Qorvanel.Managers;
@@ -20,6 +21,10 @@ public class SettingsPanel : PanelManager
     [Serialized] internal WzToggle? soundToggle;
     [Serialized] internal WzToggle? musicToggle;
     [Serialized] internal WzToggle? vibToggle;
+
+    // From Open until the first Exit or Restart: the panel's buttons keep working while it fades out, and a second
+    // press then must neither leave the level again nor resume the game twice.
+    private bool isOpen;
 
     private readonly Action<bool> onSound;
     private readonly Action<bool> onMusic;
@@ -48,6 +53,7 @@ public class SettingsPanel : PanelManager
     /// </summary>
     public void Open()
     {
+        isOpen = true;
         Appear(null);
         // The panel covers the board from its first frame: a tap during the fade-in would move a screw under a game
         // that is pausing. Its own controls wait for the fade-in to end, as on every panel.
@@ -57,9 +63,13 @@ public class SettingsPanel : PanelManager
         Bus().InvokeEvent(EventTypes.OnPause, null);
     }
 
-    /// <summary>Fades out, plays "Close", eases the time scale back to 1 and raises <see cref="EventTypes.OnResume"/>.</summary>
+    /// <summary>
+    /// Fades out, plays "Close", eases the time scale back to 1 and raises <see cref="EventTypes.OnResume"/>; once per
+    /// opening, so a press during the fade-out does nothing.
+    /// </summary>
     public void Exit()
     {
+        if (!TryClose()) return;
         Disappear();
         Required(animator, nameof(animator)).Play("Close", 0, 0f);
         TimeManager.SetTime(1f, PauseDuration, Ease.OutCirc);
@@ -69,13 +79,30 @@ public class SettingsPanel : PanelManager
     /// <summary>
     /// Asks for a replay of the current level, then closes the panel. Once the level has been won the saved level has
     /// moved on and the win cannot be taken back, so the reload goes on to the next level, as the win card's button
-    /// would; after a loss it replays, as the fail card's would. Either way no card of the level left follows.
+    /// would; after a loss it replays, as the fail card's would. Either way no card of the level left follows. Once
+    /// per opening: a press during the fade-out does nothing, so one restart leaves the level once.
     /// </summary>
     public void Restart()
     {
+        if (!isOpen)
+        {
+            Log.Line("SettingsPanel: Restart while the panel is closing or closed is ignored.");
+            return;
+        }
         var won = MonoSingleton<MainManager>.Instance.LevelEnds.Won;
         EventRunner.LoadSceneStart(won);
         Exit();
+    }
+
+    private bool TryClose()
+    {
+        if (!isOpen)
+        {
+            Log.Line("SettingsPanel: Exit while the panel is closing or closed is ignored.");
+            return false;
+        }
+        isOpen = false;
+        return true;
     }
 
     public void Privacy()
