@@ -44,6 +44,7 @@ public static class PlaythroughRunner
             }
         }
 
+        var processStart = GC.GetTotalAllocatedBytes(precise: true);
         using var script = ScriptInputSource.Load(ScriptPath());
         var app = new App();
         var context = HeadlessBoot.Context(app, new ShellOptions { Headless = true, Seed = 11 }, script);
@@ -55,6 +56,7 @@ public static class PlaythroughRunner
         var collectedAt = new List<(int Frame, long Bytes)>(16);
         using var sampler = sample ? new AllocationSampler() : null;
         sampler?.Start();
+        var bootBytes = GC.GetTotalAllocatedBytes(precise: true);
         var gen0 = GC.CollectionCount(0);
         var gen1 = GC.CollectionCount(1);
         var gen2 = GC.CollectionCount(2);
@@ -114,6 +116,22 @@ public static class PlaythroughRunner
             Console.WriteLine(string.Create(ic,
                 $"    per scene switch: the start's {perLoad[0] / 1024.0:0} KB (first media, types and files), then {later.Count} more: median {later[later.Count / 2] / 1024.0:0} KB, largest {later[^1] / 1024.0:0} KB"));
         }
+        // A gen-0 collection comes once the bytes since the last one pass the runtime's gen-0 budget (about 16 MB on
+        // a machine with a large L3 cache, a few MB in a small container): the boot's bytes count towards the first.
+        Console.WriteLine(string.Create(ic,
+            $"    the process allocated {bootBytes / 1024.0 / 1024.0:0.00} MB before the run ({(bootBytes - processStart) / 1024.0 / 1024.0:0.00} MB in the boot); with the run, {(bootBytes + allThreads) / 1024.0 / 1024.0:0.00} MB in all"));
+        var largest = new List<(long Bytes, int Frame)>(8);
+        for (var i = 0; i < frames; i++)
+        {
+            if (loadFrame[i] || frameBytes[i] == 0) continue;
+            if (largest.Count < 5) largest.Add((frameBytes[i], i));
+            else if (frameBytes[i] > largest[^1].Bytes) largest[^1] = (frameBytes[i], i);
+            else continue;
+            largest.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+        }
+        if (largest.Count > 0)
+            Console.WriteLine("    largest frames that load nothing: " + string.Join(", ", largest.Select(f =>
+                string.Create(ic, $"{f.Frame} ({f.Bytes / 1024.0:0.0} KB{(f.Frame > 0 && loadFrame[f.Frame - 1] ? ", after a load" : "")})"))));
         if (collectedAt.Count > 0)
             Console.WriteLine("    collections in frames " + string.Join(", ", collectedAt.Select(c =>
                 string.Create(ic, $"{c.Frame} ({c.Bytes / 1024.0 / 1024.0:0.00} MB into the run)"))));

@@ -105,9 +105,10 @@ public sealed partial class Animator
         var length = s.Source.Length;
         var t = s.Source.loop ? run.Time % length : MathF.Min(run.Time, length);
         if (t < 0f) t += length;
-        for (var k = 0; k < s.Tracks.Length; k++)
+        var tracks = c.Tracks[l][run.State];
+        for (var k = 0; k < tracks.Length; k++)
         {
-            ref readonly var b = ref s.Tracks[k];
+            ref readonly var b = ref tracks[k];
             if (b.Target is null || b.Target.IsDestroyed) continue;
             var v = b.Track.Evaluate(t);
             switch (b.Track.property)
@@ -151,7 +152,7 @@ public sealed partial class Animator
 
     private sealed record CompiledTransition(int From, int To, bool ExitTime, CompiledCondition[] Conditions);
 
-    private sealed record CompiledState(AnimationState Source, Binding[] Tracks, int Next, int SpeedParameter);
+    private sealed record CompiledState(AnimationState Source, int Next, int SpeedParameter);
 
     private sealed class CompiledLayer(CompiledState[] states, CompiledTransition[] transitions, int defaultState, Dictionary<string, int> byName)
     {
@@ -161,14 +162,22 @@ public sealed partial class Animator
         public int StateIndex(string name) => byName.GetValueOrDefault(name, -1);
     }
 
-    private sealed class Compiled
+    /// <summary>
+    /// A controller with its names resolved to indices, shared by every animator playing it: a level's screws each
+    /// carry animators of the same few controllers, and each compiling its own was most of a level start's garbage.
+    /// A controller is read once, as it stands at first use; one whose lists have changed size since is read again.
+    /// </summary>
+    private sealed class ControllerShape
     {
-        private readonly Dictionary<string, int> parameters = new(StringComparer.Ordinal);
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AnimatorController, ControllerShape> Shapes = new();
 
-        public Compiled(AnimatorController source, Animator owner)
+        private readonly Dictionary<string, int> parameters = new(StringComparer.Ordinal);
+        private readonly int[] sizes;
+
+        private ControllerShape(AnimatorController source)
         {
             source.Validate();
-            Source = source;
+            sizes = Sizes(source);
             Types = new AnimatorParameterType[source.parameters.Count];
             for (var i = 0; i < Types.Length; i++)
             {
@@ -176,16 +185,47 @@ public sealed partial class Animator
                 parameters[source.parameters[i].name] = i;
             }
             Layers = new CompiledLayer[source.layers.Count];
-            for (var l = 0; l < Layers.Length; l++) Layers[l] = CompileLayer(source.layers[l], owner);
+            for (var l = 0; l < Layers.Length; l++) Layers[l] = CompileLayer(source.layers[l]);
         }
 
-        public AnimatorController Source { get; }
         public AnimatorParameterType[] Types { get; }
         public CompiledLayer[] Layers { get; }
 
         public int ParameterIndex(string name) => parameters.GetValueOrDefault(name, -1);
 
-        private CompiledLayer CompileLayer(AnimatorLayer layer, Animator owner)
+        public static ControllerShape Of(AnimatorController source)
+        {
+            if (Shapes.TryGetValue(source, out var shape) && shape.Fits(source)) return shape;
+            shape = new ControllerShape(source);
+            Shapes.AddOrUpdate(source, shape);
+            return shape;
+        }
+
+        private bool Fits(AnimatorController source)
+        {
+            if (source.parameters.Count != sizes[0] || source.layers.Count != sizes[1]) return false;
+            for (var l = 0; l < source.layers.Count; l++)
+            {
+                var layer = source.layers[l];
+                if (layer.states.Count != sizes[2 + 2 * l] || layer.transitions.Count != sizes[3 + 2 * l]) return false;
+            }
+            return true;
+        }
+
+        private static int[] Sizes(AnimatorController source)
+        {
+            var sizes = new int[2 + 2 * source.layers.Count];
+            sizes[0] = source.parameters.Count;
+            sizes[1] = source.layers.Count;
+            for (var l = 0; l < source.layers.Count; l++)
+            {
+                sizes[2 + 2 * l] = source.layers[l].states.Count;
+                sizes[3 + 2 * l] = source.layers[l].transitions.Count;
+            }
+            return sizes;
+        }
+
+        private CompiledLayer CompileLayer(AnimatorLayer layer)
         {
             var byName = new Dictionary<string, int>(StringComparer.Ordinal);
             for (var s = 0; s < layer.states.Count; s++) byName[layer.states[s].name] = s;
@@ -193,21 +233,55 @@ public sealed partial class Animator
             for (var s = 0; s < states.Length; s++)
             {
                 var src = layer.states[s];
-                var tracks = new Binding[src.tracks.Count];
-                for (var k = 0; k < tracks.Length; k++) tracks[k] = Bind(src.tracks[k], owner);
-                states[s] = new CompiledState(src, tracks, string.IsNullOrEmpty(src.next) ? -1 : byName[src.next],
+                states[s] = new CompiledState(src, string.IsNullOrEmpty(src.next) ? -1 : byName[src.next],
                     string.IsNullOrEmpty(src.speedParameter) ? -1 : ParameterIndex(src.speedParameter));
             }
             var transitions = new CompiledTransition[layer.transitions.Count];
             for (var t = 0; t < transitions.Length; t++)
             {
                 var src = layer.transitions[t];
-                var conditions = src.conditions.Select(c => new CompiledCondition(ParameterIndex(c.parameter), c.mode, c.threshold)).ToArray();
+                var conditions = new CompiledCondition[src.conditions.Count];
+                for (var k = 0; k < conditions.Length; k++)
+                    conditions[k] = new CompiledCondition(ParameterIndex(src.conditions[k].parameter), src.conditions[k].mode, src.conditions[k].threshold);
                 transitions[t] = new CompiledTransition(src.FromAny ? -1 : byName[src.from], byName[src.to], src.exitTime, conditions);
             }
             var start = string.IsNullOrEmpty(layer.defaultState) ? 0 : byName[layer.defaultState];
             return new CompiledLayer(states, transitions, start, byName);
         }
+    }
+
+    /// <summary>The controller's shared shape with this animator's own part: each track bound to its target object.</summary>
+    private sealed class Compiled
+    {
+        private readonly ControllerShape shape;
+
+        public Compiled(AnimatorController source, Animator owner)
+        {
+            shape = ControllerShape.Of(source);
+            Source = source;
+            Tracks = new Binding[source.layers.Count][][];
+            for (var l = 0; l < Tracks.Length; l++)
+            {
+                var states = source.layers[l].states;
+                var perState = new Binding[states.Count][];
+                for (var s = 0; s < perState.Length; s++)
+                {
+                    var tracks = states[s].tracks;
+                    perState[s] = tracks.Count == 0 ? [] : new Binding[tracks.Count];
+                    for (var k = 0; k < tracks.Count; k++) perState[s][k] = Bind(tracks[k], owner);
+                }
+                Tracks[l] = perState;
+            }
+        }
+
+        public AnimatorController Source { get; }
+        public AnimatorParameterType[] Types => shape.Types;
+        public CompiledLayer[] Layers => shape.Layers;
+
+        /// <summary>Per layer, per state, the state's tracks bound to this animator's objects.</summary>
+        public Binding[][][] Tracks { get; }
+
+        public int ParameterIndex(string name) => shape.ParameterIndex(name);
 
         private static Binding Bind(AnimationTrack track, Animator owner)
         {

@@ -22,7 +22,8 @@ internal sealed class RaylibText : IDisposable
 
     public void Draw(in OverlayItem item, Letterbox box)
     {
-        if (item.Text is null || item.Font is null || item.Text.Length == 0 || item.Color.A <= 0f || item.FontSize <= 0f) return;
+        var text = item.Text is null ? item.Chars.Span : item.Text.AsSpan();
+        if (item.Font is null || text.IsEmpty || item.Color.A <= 0f || item.FontSize <= 0f) return;
         var face = FaceFor(item.Font, item.Style);
         if (face is null) return;
         var size = item.FontSize * box.Scale;
@@ -30,7 +31,6 @@ internal sealed class RaylibText : IDisposable
             item.Rect.Width * box.Scale, item.Rect.Height * box.Scale);
         var maxWidth = item.Wrap && rect.Width > 0f ? rect.Width : float.PositiveInfinity;
         var lineHeight = size * LineHeight * (item.LineSpacing > 0f ? item.LineSpacing : 1f);
-        var text = item.Text;
 
         var lines = 0;
         for (var pos = 0; NextLine(face, text, ref pos, size, maxWidth, out _, out _, out _);) lines++;
@@ -60,7 +60,7 @@ internal sealed class RaylibText : IDisposable
         }
     }
 
-    private static void DrawRun(Face face, string text, int start, int end, Vector2 origin, float size, Raylib_cs.Color color)
+    private static void DrawRun(Face face, ReadOnlySpan<char> text, int start, int end, Vector2 origin, float size, Raylib_cs.Color color)
     {
         var scale = size / face.Font.BaseSize;
         var x = origin.X;
@@ -73,7 +73,7 @@ internal sealed class RaylibText : IDisposable
     }
 
     /// <summary>The next line from <paramref name="pos"/>: [start, end) and its width in pixels; false at the end of the text.</summary>
-    private static bool NextLine(Face face, string text, ref int pos, float size, float maxWidth, out int start, out int end, out float width)
+    private static bool NextLine(Face face, ReadOnlySpan<char> text, ref int pos, float size, float maxWidth, out int start, out int end, out float width)
     {
         start = pos;
         end = pos;

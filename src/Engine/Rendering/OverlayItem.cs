@@ -62,6 +62,10 @@ public struct OverlayItem
     public float Fill;
 
     public string? Text;
+
+    /// <summary>The characters shown when <see cref="Text"/> is null: a label's own buffer, so changing counters make no strings.</summary>
+    public ReadOnlyMemory<char> Chars;
+
     public Font? Font;
 
     /// <summary>Text height (em size) in logical units.</summary>

@@ -39,10 +39,11 @@ public sealed class ParticleSystem : Renderer, IRegistered
     /// </summary>
     public bool disableWhenDone;
 
-    private Vector3[] positions = new Vector3[32];
-    private Vector3[] velocities = new Vector3[32];
-    private float[] ages = new float[32];
-    private Color[] colors = new Color[32];
+    // Made at the first burst, at its size: most of a level's effects never play.
+    private Vector3[] positions = [];
+    private Vector3[] velocities = [];
+    private float[] ages = [];
+    private Color[] colors = [];
     private uint random;
     private int pendingBursts;
 

@@ -90,7 +90,7 @@ public sealed partial class RenderModule
         {
             var w = WorldTexts[i];
             var font = w.font ?? DefaultFont;
-            if (font is null || string.IsNullOrEmpty(w.text) || !ctx.Sees(w.GameObject.Layer)) continue;
+            if (font is null || w.Shown.IsEmpty || !ctx.Sees(w.GameObject.Layer)) continue;
             var p = w.Transform.Position;
             var screen = camera.WorldToScreenPoint(p);
             if (screen.Z < camera.nearClipPlane || screen.Z > camera.farClipPlane) continue;
@@ -100,7 +100,8 @@ public sealed partial class RenderModule
             DrawList.AddLabel(new OverlayItem
             {
                 Kind = OverlayKind.Text,
-                Text = w.text,
+                Text = w.ShownString,
+                Chars = w.Shown,
                 Font = font,
                 FontSize = size,
                 Color = w.color,

@@ -35,8 +35,9 @@ public sealed class TrailRenderer : Renderer, IRegistered
     [Range(2, 10_000)]
     public int maxPoints = 64;
 
-    private Vector3[] points = new Vector3[64];
-    private double[] stamps = new double[64];
+    // Made at the first sample, at maxPoints: made here too, every trail of a level's balls was allocated twice.
+    private Vector3[] points = [];
+    private double[] stamps = [];
     private int oldest;
 
     int IRegistered.RegistryIndex { get; set; } = -1;

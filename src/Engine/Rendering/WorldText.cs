@@ -11,7 +11,12 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class WorldText : Component, IRegistered, IFadeable
 {
-    public string text = "";
+    private string label = "";
+    private char[] chars = [];
+
+    // Characters of the buffer shown instead of the label string; -1 while the string is what is shown.
+    private int charCount = -1;
+
     public Font? font;
 
     /// <summary>Em height in world units.</summary>
@@ -22,6 +27,42 @@ public sealed class WorldText : Component, IRegistered, IFadeable
     public TextAlignment alignment = TextAlignment.MiddleCenter;
 
     int IRegistered.RegistryIndex { get; set; } = -1;
+
+    /// <summary>The label; null reads as empty. After <see cref="SetText"/> the first read makes its string.</summary>
+    public string text
+    {
+        get
+        {
+            if (charCount >= 0)
+            {
+                label = new string(chars, 0, charCount);
+                charCount = -1;
+            }
+            return label;
+        }
+        set
+        {
+            label = value ?? "";
+            charCount = -1;
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> without making a string: it is copied into the label's own buffer, which
+    /// grows only when a longer text comes. For labels that change with play, like counters.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
+        value.CopyTo(chars);
+        charCount = value.Length;
+    }
+
+    /// <summary>What is drawn: the buffer written by <see cref="SetText"/>, or the label string.</summary>
+    internal ReadOnlyMemory<char> Shown => charCount >= 0 ? chars.AsMemory(0, charCount) : label.AsMemory();
+
+    /// <summary>The label string when that is what is shown, so the draw list carries it as it is.</summary>
+    internal string? ShownString => charCount >= 0 ? null : label;
 
     public float Alpha
     {

@@ -123,10 +123,10 @@ internal sealed class FieldBinder
         if (type == typeof(double)) return FiniteDouble(json, objectPath, field);
         if (type == typeof(decimal)) return json.GetDecimal();
         if (type.IsEnum) return ConvertEnum(json, type, objectPath, field);
-        if (type == typeof(Vector2)) return ToVector2(Floats(json, 2, objectPath, field));
-        if (type == typeof(Vector3)) { var f = Floats(json, 3, objectPath, field); return new Vector3(f[0], f[1], f[2]); }
-        if (type == typeof(Vector4)) { var f = Floats(json, 4, objectPath, field); return new Vector4(f[0], f[1], f[2], f[3]); }
-        if (type == typeof(Quaternion)) { var f = Floats(json, 3, objectPath, field); return Rotations.Euler(f[0], f[1], f[2]); }
+        if (type == typeof(Vector2)) { var f = Floats(json, 2, objectPath, field); return new Vector2(f.X, f.Y); }
+        if (type == typeof(Vector3)) { var f = Floats(json, 3, objectPath, field); return new Vector3(f.X, f.Y, f.Z); }
+        if (type == typeof(Vector4)) return Floats(json, 4, objectPath, field);
+        if (type == typeof(Quaternion)) { var f = Floats(json, 3, objectPath, field); return Rotations.Euler(f.X, f.Y, f.Z); }
         if (type == typeof(Color)) return ConvertColor(json, objectPath, field);
         if (json.ValueKind == JsonValueKind.Object && TryReference(json, type, objectPath, field, out var reference)) return reference;
         if (type.IsArray) return ConvertArray(json, type.GetElementType()!, objectPath, field);
@@ -198,7 +198,6 @@ internal sealed class FieldBinder
     private object ConvertEnum(DataNode json, Type type, string objectPath, string field)
     {
         var flags = type.IsDefined(typeof(FlagsAttribute), false);
-        var names = Enum.GetNames(type);
         if (json.ValueKind == JsonValueKind.Number)
         {
             // Checked against the enum's own integer type: a number that does not fit must not wrap around.
@@ -206,10 +205,13 @@ internal sealed class FieldBinder
             var value = Enum.ToObject(type, number);
             if (Enum.IsDefined(type, value) || (flags && OnlyDefinedBits(type, System.Convert.ToInt64(number, CultureInfo.InvariantCulture))))
                 return value;
-            throw Bad(objectPath, field, $"{json.GetRawText()} is not a value of {type.Name} (one of {string.Join(", ", names)})");
+            throw Bad(objectPath, field, $"{json.GetRawText()} is not a value of {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
         }
         if (json.ValueKind != JsonValueKind.String) throw Bad(objectPath, field, $"expected a {type.Name} name");
         var text = json.GetString() ?? "";
+        // One name, the usual case, is looked up without splitting the text or listing the names.
+        if (!text.Contains(',') && Enum.IsDefined(type, text.Trim())) return Enum.Parse(type, text, ignoreCase: false);
+        var names = Enum.GetNames(type);
         var parts = text.Split(',', StringSplitOptions.TrimEntries);
         if (parts.Length > 1 && !flags)
             throw Bad(objectPath, field, $"'{text}' lists several names, but {type.Name} is not a flags enum: give one of {string.Join(", ", names)}");
@@ -264,10 +266,11 @@ internal sealed class FieldBinder
     {
         if (json.ValueKind == JsonValueKind.String)
             return Color.TryParseHex(json.GetString() ?? "", out var c) ? c : throw Bad(objectPath, field, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
-        var f = json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3 ? Floats(json, 3, objectPath, field) : Floats(json, 4, objectPath, field);
-        foreach (var component in f)
-            if (component is < 0f or > 1f) throw Bad(objectPath, field, $"colour components are 0 to 1, not {component.ToString(CultureInfo.InvariantCulture)}");
-        return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);
+        var count = json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3 ? 3 : 4;
+        var f = Floats(json, count, objectPath, field);
+        for (var i = 0; i < count; i++)
+            if (f[i] is < 0f or > 1f) throw Bad(objectPath, field, $"colour components are 0 to 1, not {f[i].ToString(CultureInfo.InvariantCulture)}");
+        return new Color(f.X, f.Y, f.Z, count > 3 ? f.W : 1f);
     }
 
     private Array ConvertArray(DataNode json, Type element, string objectPath, string field)
@@ -297,11 +300,13 @@ internal sealed class FieldBinder
         return list;
     }
 
-    private float[] Floats(DataNode json, int count, string objectPath, string field)
+    // Up to four numbers in x, y, z, w (the rest 0): a vector read makes no array.
+    private Vector4 Floats(DataNode json, int count, string objectPath, string field)
     {
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count)
             throw Bad(objectPath, field, $"expected an array of {count} numbers");
-        var result = new float[count];
+        Span<float> result = stackalloc float[4];
+        result.Clear();
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
@@ -311,10 +316,8 @@ internal sealed class FieldBinder
                 throw Bad(objectPath, field, $"element {i}, {item.GetRawText()}, is out of range for a float (magnitude at most {float.MaxValue:G3})");
             i++;
         }
-        return result;
+        return new Vector4(result[0], result[1], result[2], result[3]);
     }
-
-    private static Vector2 ToVector2(float[] f) => new(f[0], f[1]);
 
     /// <summary>True for a reference object; one with a misspelt or extra key is an error, not a silent miss.</summary>
     private bool IsReference(DataNode json, string objectPath, string field)

@@ -96,6 +96,33 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void SharedController_TwoAnimators_EachDrivesItsOwnObjectsAndAGrownControllerIsReadAgain()
+    {
+        var rig = new Rig();
+        var other = new GameObject(rig.App, "Other", ui: false);
+        new GameObject(rig.App, "Head", ui: false).Transform.SetParent(other.Transform);
+        var second = other.AddComponent<Animator>();
+        second.controller = rig.Animator.controller;
+        rig.Frames(1);
+
+        second.SetBool("Open", true);
+        rig.Frames(30);
+
+        Assert.Equal(1f, other.Transform.Find("Head")!.LocalPosition.Y, 3);
+        Assert.Equal(0f, rig.Head.Transform.LocalPosition.Y, 3);
+        Assert.Equal("Closed", rig.Animator.GetCurrentStateName(1));
+
+        // A state added to the shared controller is seen by an animator that starts playing it afterwards.
+        var controller = rig.Animator.controller!;
+        controller.layers[0].states.Add(new AnimationState { name = "Wide", tracks = [Track(AnimatedProperty.LocalScale, "", (0, new Vector3(3)))] });
+        var third = new GameObject(rig.App, "Third", ui: false).AddComponent<Animator>();
+        third.controller = controller;
+        third.Play("Wide");
+        rig.Frames(1);
+        Assert.Equal(3f, third.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void Bool_OnSecondLayer_DrivesAChildWithoutDisturbingTheFirst()
     {
         var rig = new Rig();

@@ -245,6 +245,27 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Build_WorldTextSetFromCharacters_DrawsThemWithoutAStringUntilTheTextIsRead()
+    {
+        var s = new Scene();
+        var label = new GameObject(s.App, "Count", ui: false).AddComponent<WorldText>();
+        label.font = new Font("/nowhere/Sans.ttf");
+        label.text = "0/5";
+        label.SetText("12/50");
+        s.App.Step(1f / 60f);
+
+        var drawn = s.List.Labels.ToArray();
+
+        Assert.Null(drawn[0].Text);
+        Assert.Equal("12/50", drawn[0].Chars.ToString());
+        Assert.Equal("12/50", label.text);
+        label.SetText("");
+        Assert.Equal("", label.text);
+        label.text = "3/5";
+        Assert.Equal("3/5", label.text);
+    }
+
+    [Fact]
     public void Build_Gizmos_OnlyWhileTheSwitchIsOn()
     {
         var s = new Scene();

@@ -53,6 +53,23 @@ public sealed class CartTests : IDisposable
     }
 
     [Fact]
+    public void WriteAmount_EveryBall_ShowsTheCountWithoutAllocating()
+    {
+        cart.requiredAmount = 1_000_000;
+        cart.WriteAmount();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 1; n <= 1_000; n++)
+        {
+            cart.ballamount = n * 997;
+            cart.WriteAmount();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("997000/1000000", cart.amountText!.text);
+    }
+
+    [Fact]
     public void OnTriggerBegin2D_FiveOfFive_CountsSinksClosesOnceAndWinsTwoSecondsLater()
     {
         rig.Ball(new Vector3(20, 0, 0)).GetComponent<Rigidbody2D>()!.GravityScale = 0f;

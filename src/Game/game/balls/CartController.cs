@@ -116,9 +116,22 @@ public class CartController : Component, ITriggerBegin2D
         Cart.Transform.TweenPosition(winPos.Position, DriveTime);
     }
 
-    private void WriteAmount()
+    // Written into the label's own buffer: a string per ball was most of a ball run's garbage. Formatted piece by
+    // piece, not through an interpolated handler, whose generic path boxes the numbers until the JIT has optimised it.
+    internal void WriteAmount()
     {
         if (amountText == null) return;
-        amountText.text = ballamount.ToString(CultureInfo.InvariantCulture) + "/" + requiredAmount.ToString(CultureInfo.InvariantCulture);
+        Span<char> chars = stackalloc char[48];
+        var ic = CultureInfo.InvariantCulture;
+        if (ballamount.TryFormat(chars, out var count, default, ic) && count < chars.Length
+            && requiredAmount.TryFormat(chars[(count + 1)..], out var required, default, ic))
+        {
+            chars[count] = '/';
+            amountText.SetText(chars[..(count + 1 + required)]);
+        }
+        else
+        {
+            amountText.text = ballamount.ToString(ic) + "/" + requiredAmount.ToString(ic);
+        }
     }
 }

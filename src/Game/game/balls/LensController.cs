@@ -112,7 +112,14 @@ public class LensController : Component, ITriggerBegin2D
     {
         if (negativamount <= 0) return;
         negativamount -= 1;
-        if (_multiplierText != null) _multiplierText.text = "-" + ((int)negativamount).ToString(CultureInfo.InvariantCulture);
+        if (_multiplierText != null)
+        {
+            // Into the label's own buffer: a string per ball would be a ball run's garbage.
+            Span<char> chars = stackalloc char[16];
+            chars[0] = '-';
+            ((int)negativamount).TryFormat(chars[1..], out var written, default, CultureInfo.InvariantCulture);
+            _multiplierText.SetText(chars[..(written + 1)]);
+        }
         Singleton<IngameManager>.Instance?.RemoveDirect();
     }
 

@@ -8,6 +8,7 @@ public partial class AudioManager
 {
     private MixerGroup? soundGroup;
     private MixerGroup? musicGroup;
+    private readonly Dictionary<string, (Func<float> Get, Action<float> Set)> faders = new(StringComparer.Ordinal);
 
     private MixerGroup SoundGroup => soundGroup ??= FindGroup(soundMixerGroup, nameof(soundMixerGroup));
 
@@ -52,13 +53,21 @@ public partial class AudioManager
     private void Fade(ref TweenHandle fade, MixerGroup group, string parameter, float target, float duration)
     {
         fade.Kill(false);
-        var mixer = group.Mixer;
+        // The parameter's getter and setter are made once: a fade starts at every level's start and end.
+        if (!faders.TryGetValue(parameter, out var access))
+        {
+            access = Accessors(group.Mixer, parameter);
+            faders.Add(parameter, access);
+        }
         // Read when the fade starts: a fade stopped half-way goes on from where the value stands.
         fade = TweenEngine.Of(App)
-            .To(() => mixer.GetFloat(parameter), value => mixer.SetFloat(parameter, value), target, duration)
+            .To(access.Get, access.Set, target, duration)
             .SetUnscaledTime()
             .SetTarget(this);
     }
+
+    private static (Func<float> Get, Action<float> Set) Accessors(AudioMixer mixer, string parameter) =>
+        (() => mixer.GetFloat(parameter), value => mixer.SetFloat(parameter, value));
 
     private MixerGroup FindGroup(string? groupName, string field)
     {
