@@ -11,9 +11,9 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(string line)
     {
-        // A console that takes nothing (output closed, or sent to a full disk) loses the line, not the game; the log
-        // file still has it.
+        // A console that takes nothing (output sent to a full disk, or closed: that one reads as access denied) loses
+        // the line, not the game; the log file still has it.
         try { (output ?? Console.Out).WriteLine(line); }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -152,6 +152,9 @@ public sealed class AssetDatabase
 
     public bool HasAsset(string name) => assets.ContainsKey(name) || assetFiles.ContainsKey(name);
 
+    /// <summary>The file a data asset is read from, for errors that name it; null for one made in code.</summary>
+    public string? AssetFile(string name) => assetFiles.GetValueOrDefault(name);
+
     public DataAsset LoadAsset(string name)
     {
         if (assets.TryGetValue(name, out var a)) return a;
@@ -171,7 +174,7 @@ public sealed class AssetDatabase
         {
             if (root.TryGetProperty("fields", out var fields))
                 new FieldBinder(new BindContext(path, this)).BindObject(asset, fields, "", type.Name + ".");
-            asset.OnLoaded();
+            LoadedCheck(asset, path, type.Name);
         }
         catch
         {
@@ -179,6 +182,24 @@ public sealed class AssetDatabase
             throw;
         }
         return asset;
+    }
+
+    /// <summary>
+    /// Runs the asset's own check of its bound values. Its refusal is the file's fault and is reported like a bad
+    /// value: an <see cref="ArgumentException"/> names the field in its parameter name, other refusals the asset.
+    /// </summary>
+    private static void LoadedCheck(DataAsset asset, string path, string typeName)
+    {
+        try { asset.OnLoaded(); }
+        catch (ArgumentException e) when (e.ParamName is { Length: > 0 } field)
+        {
+            var cut = e.Message.IndexOf(" (Parameter '", StringComparison.Ordinal);
+            throw new DataFileException(path, "", $"{typeName}.{field}", cut >= 0 ? e.Message[..cut] : e.Message, e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            throw new DataFileException(path, "", typeName, e.Message, e);
+        }
     }
 
     internal DataAsset LoadAssetForReference(string name, string file, string objectPath, string field)

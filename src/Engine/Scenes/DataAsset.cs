@@ -9,7 +9,11 @@ public abstract class DataAsset
     /// <summary>The asset's name (its file name without the extension).</summary>
     public string Name { get; internal set; } = "";
 
-    /// <summary>Called once after the fields are bound.</summary>
+    /// <summary>
+    /// Called once after the fields are bound, to check what binding cannot: the load fails, naming the file, on an
+    /// <see cref="ArgumentException"/> (its parameter name is the field, e.g. <c>items[2].name</c>) or an
+    /// <see cref="InvalidOperationException"/>.
+    /// </summary>
     protected internal virtual void OnLoaded() { }
 
     public override string ToString() => $"{Name} ({GetType().Name})";

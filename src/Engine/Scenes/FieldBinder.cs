@@ -38,6 +38,8 @@ internal sealed class FieldBinder
             if (!members.TryGetValue(property.Name, out var bound))
                 throw new DataFileException(context.File, objectPath, field, $"'{target.GetType().Name}' has no field '{property.Name}'");
             var value = Convert(property.Value, bound.Type, objectPath, field);
+            if (value is null && bound.RefusesNull)
+                throw Bad(objectPath, field, $"null is not allowed: give {(bound.Type == typeof(string) ? "a text" : "a list")}, or leave the key out for the default");
             if (bound.Range is { } range && !range.IsValid(value))
                 throw Bad(objectPath, field, $"{Describe(property.Value)} is outside the valid range {range.Minimum} to {range.Maximum}");
             try
@@ -52,11 +54,28 @@ internal sealed class FieldBinder
         }
     }
 
-    /// <summary>A bindable field or property with what binding asks of it each time, read by reflection once.</summary>
-    private sealed record BoundMember(MemberInfo Member, Type Type, RangeAttribute? Range)
+    /// <summary>
+    /// A bindable field or property with what binding asks of it each time, read by reflection once. A text or a
+    /// collection declared non-nullable refuses null: code reads those without a check, so a null from the file would
+    /// surface later as a fault in code that names no file.
+    /// </summary>
+    private sealed record BoundMember(MemberInfo Member, Type Type, RangeAttribute? Range, bool RefusesNull)
     {
-        public static BoundMember Of(MemberInfo member) => new(member,
-            member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType, member.GetCustomAttribute<RangeAttribute>());
+        public static BoundMember Of(MemberInfo member)
+        {
+            var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            // Text is a collection of characters too.
+            var readWithoutCheck = typeof(IEnumerable).IsAssignableFrom(type);
+            return new(member, type, member.GetCustomAttribute<RangeAttribute>(), readWithoutCheck && DeclaredNonNull(member));
+        }
+
+        private static bool DeclaredNonNull(MemberInfo member)
+        {
+            // One context per call: it caches and is not thread-safe, and members are read once per type.
+            var context = new NullabilityInfoContext();
+            var info = member is FieldInfo f ? context.Create(f) : context.Create((PropertyInfo)member);
+            return info.WriteState == NullabilityState.NotNull;
+        }
     }
 
     private static Dictionary<string, BoundMember> MembersOf(Type type) => Members.GetOrAdd(type, static t =>

@@ -53,7 +53,7 @@ internal static class TypeRegistry
     private static Dictionary<string, List<Type>> Scan()
     {
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var assembly in BuiltOnTheEngine(AppDomain.CurrentDomain.GetAssemblies()))
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
@@ -67,6 +67,42 @@ internal static class TypeRegistry
             }
         }
         return map;
+    }
+
+    /// <summary>
+    /// The engine and the assemblies that reference it, directly or through one that does: only they can hold its
+    /// component and asset types. Listing every type of the runtime's own libraries was most of the first level
+    /// load's reflection garbage. A dynamic assembly, whose references cannot be read, is always kept.
+    /// </summary>
+    private static List<Assembly> BuiltOnTheEngine(Assembly[] loaded)
+    {
+        var engine = typeof(Component).Assembly;
+        var names = new HashSet<string>(StringComparer.Ordinal) { engine.GetName().Name ?? "" };
+        var kept = new List<Assembly> { engine };
+        var left = new List<(Assembly Assembly, AssemblyName[] References)>(loaded.Length);
+        foreach (var assembly in loaded)
+        {
+            if (assembly == engine) continue;
+            if (assembly.IsDynamic) kept.Add(assembly);
+            else left.Add((assembly, assembly.GetReferencedAssemblies()));
+        }
+        for (var grew = true; grew;)
+        {
+            grew = false;
+            for (var i = left.Count - 1; i >= 0; i--)
+            {
+                var references = left[i].References;
+                var onTheEngine = false;
+                foreach (var reference in references)
+                    if (reference.Name is { } n && names.Contains(n)) { onTheEngine = true; break; }
+                if (!onTheEngine) continue;
+                kept.Add(left[i].Assembly);
+                names.Add(left[i].Assembly.GetName().Name ?? "");
+                left.RemoveAt(i);
+                grew = true;
+            }
+        }
+        return kept;
     }
 
     private static void Add(Dictionary<string, List<Type>> map, string key, Type t)

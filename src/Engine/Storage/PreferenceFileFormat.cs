@@ -15,7 +15,14 @@ internal static class PreferenceFileFormat
     private const string StringMember = "string";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
-    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip };
+    // Deeper than the parser's usual limit: one member of another build nested past it must cost that member, not
+    // every entry of the file. The document is built without recursion, so depth costs memory, never the stack.
+    private const int MaxReadDepth = 1_000_000;
+
+    // What a member carried through may hold: its text is checked at this depth again when it is written back.
+    private const int MaxKeptDepth = 64;
+
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = MaxReadDepth };
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     public static byte[] Write(PreferenceData data, IReadOnlyList<KeyValuePair<string, string>>? unknownMembers = null)
@@ -119,6 +126,8 @@ internal static class PreferenceFileFormat
                     default:
                         if (content.UnknownMembers.Exists(m => m.Key == member.Name))
                             content.Dropped.Add($"the top-level member \"{member.Name}\" appears twice; kept the first");
+                        else if (NestedTooDeep(member.Value))
+                            content.Dropped.Add($"the top-level member \"{member.Name}\" is nested more than {MaxKeptDepth} levels deep; dropped it");
                         else
                             content.UnknownMembers.Add(new(member.Name, member.Value.GetRawText()));
                         break;
@@ -126,6 +135,16 @@ internal static class PreferenceFileFormat
             }
             return content;
         }
+    }
+
+    private static bool NestedTooDeep(JsonElement value)
+    {
+        if (value.ValueKind is not (JsonValueKind.Object or JsonValueKind.Array)) return false;
+        // The member's top is depth 1 here; the file's root adds one more.
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(value.GetRawText()), new JsonReaderOptions { MaxDepth = MaxReadDepth });
+        while (reader.Read())
+            if (reader.CurrentDepth >= MaxKeptDepth - 1) return true;
+        return false;
     }
 
     // Reads one value into the data, or returns why it cannot be read.

@@ -160,21 +160,28 @@ internal sealed class BootSequence
     private static string UnknownLevels(AssetDatabase assets, string name)
     {
         var known = assets.AssetNames.Where(n => n != name && TryLoad(assets, n) is LevelManager).Order(StringComparer.Ordinal);
-        return $"--levels {name}: there is no level configuration (a LevelManager data asset) named '{name}' in {Path.Combine(assets.Root ?? "", "data")}; the configurations are: {string.Join(", ", known)}.";
+        var shown = LogText.Excerpt(name, 80);
+        return $"--levels {shown}: there is no level configuration (a LevelManager data asset) named '{shown}' in {Path.Combine(assets.Root ?? "", "data")}; the configurations are: {string.Join(", ", known)}.";
     }
 
     /// <summary>
     /// Checked before the shell claims a save file or looks for a display, so a misspelt name is reported as the
-    /// bad command line it is (exit 2) and leaves no lock file named after it. Only a missing data file is caught
-    /// here; one of another kind is still refused at boot.
+    /// bad command line it is (exit 2) and leaves no lock file named after it: a name no data file has, and one whose
+    /// data asset is of another kind. A level configuration whose file is broken is the boot's to report (exit 1).
     /// </summary>
     internal static string? UnknownLevelsProblem(string assetsRoot, string name)
     {
         if (name == ShellOptions.DefaultLevels) return null;
-        var data = Path.Combine(assetsRoot, "data");
-        if (Directory.Exists(data) && Directory.EnumerateFiles(data, name + ".asset.json", SearchOption.AllDirectories).Any()) return null;
         var assets = AssetDatabase.Of(new Engine.App());
         assets.Mount(assetsRoot);
+        if (assets.HasAsset(name))
+        {
+            try
+            {
+                if (assets.LoadAsset(name) is LevelManager) return null;
+            }
+            catch (DataFileException) { return null; }
+        }
         return UnknownLevels(assets, name);
     }
 

@@ -60,7 +60,7 @@ internal static class CommandLine
             }
             if (name is "-h") name = "--help";
             if (!name.StartsWith("--", StringComparison.Ordinal))
-                throw new CommandLineException($"Unexpected argument '{arg}': the game takes only options (see --help).");
+                throw new CommandLineException($"Unexpected argument '{LogText.Excerpt(arg, 80)}': the game takes only options (see --help).");
             if (!seen.Add(name) && IsKnown(name) && name != "--screenshot")
                 throw new CommandLineException($"The option {name} is given twice; give it once.");
 
@@ -125,11 +125,11 @@ internal static class CommandLine
                     var levels = Value("a level configuration name");
                     if (string.IsNullOrWhiteSpace(levels)) throw new CommandLineException("The option --levels needs a level configuration name.");
                     if (levels.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || levels.Contains('\\') || levels is "." or "..")
-                        throw new CommandLineException($"--levels takes a level configuration's name (its data file's name without .asset.json, e.g. prototypes), not '{levels}'.");
+                        throw new CommandLineException($"--levels takes a level configuration's name (its data file's name without .asset.json, e.g. prototypes), not '{LogText.Excerpt(levels, 80)}'.");
                     options = options with { Levels = levels };
                     break;
                 default:
-                    throw new CommandLineException($"Unknown option '{name}'.");
+                    throw new CommandLineException($"Unknown option '{LogText.Excerpt(name, 80)}'.");
             }
         }
         if (shots.Count > 0) options = options with { Screenshots = [.. shots.OrderBy(s => s.Frame)] };

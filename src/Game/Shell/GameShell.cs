@@ -36,8 +36,7 @@ internal static class GameShell
             options = CommandLine.Parse(args);
             if (options.Help)
             {
-                output.Write(CommandLine.HelpText);
-                output.WriteLine();
+                Tell(output, CommandLine.HelpText + Environment.NewLine);
                 return ExitOk;
             }
             script = options.InputFile is { } file ? LoadScript(file) : null;
@@ -129,9 +128,24 @@ internal static class GameShell
 
     private static int Usage(TextWriter error, string problem)
     {
-        error.WriteLine("error: " + problem);
-        error.WriteLine("Run with --help to see the options.");
+        // A value echoed in the message came from the command line: a control character in it (an escape sequence)
+        // must reach the terminal as text, not as a command to it.
+        Tell(error, $"error: {LogText.Excerpt(problem, Math.Max(1, problem.Length))}{Environment.NewLine}Run with --help to see the options.{Environment.NewLine}");
         return ExitUsage;
+    }
+
+    /// <summary>
+    /// Writes to the console without letting a console that takes nothing (closed, or sent to a full disk) turn the
+    /// exit code the message goes with into a crash.
+    /// </summary>
+    internal static void Tell(TextWriter writer, string text)
+    {
+        try
+        {
+            writer.Write(text);
+            writer.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static bool IsDataProblem(Exception? e) =>
@@ -172,7 +186,8 @@ internal static class GameShell
     /// <summary>The data files copied beside the executable.</summary>
     private static string AssetsRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    // Ctrl+C and a polite kill end the loop between frames, so the quit hooks run and the saves are whole.
+    // Ctrl+C, a polite kill and the closing of the terminal that started the game end the loop between frames, so
+    // the quit hooks run and the saves are whole.
     private static IDisposable StopOnSignal(App app)
     {
         void Stop(PosixSignalContext signal)
@@ -181,7 +196,8 @@ internal static class GameShell
             Log.Line($"stopping on {signal.Signal}");
             app.MainThread.Post(app.Quit);
         }
-        return new Registrations(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop));
+        return new Registrations(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop));
     }
 
     private sealed class Registrations(params IDisposable[] items) : IDisposable

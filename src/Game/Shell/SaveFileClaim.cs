@@ -31,7 +31,7 @@ internal sealed class SaveFileClaim : IDisposable
         }
         catch (PreferenceFileInUseException)
         {
-            error.WriteLine($"error: another copy of the game is running on the save file '{Path.GetFullPath(preferenceFile)}'; close it first, or pass --prefs FILE to play this copy with another save file.");
+            GameShell.Tell(error, $"error: another copy of the game is running on the save file '{Path.GetFullPath(preferenceFile)}'; close it first, or pass --prefs FILE to play this copy with another save file.{Environment.NewLine}");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

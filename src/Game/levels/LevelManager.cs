@@ -53,6 +53,7 @@ public class LevelManager : DataAsset
     /// </summary>
     public void Initialize()
     {
+        CheckScenes(App.Current);
         levelId = LevelProgress.SavedLevel;
         if (LevelProgress.TryReadLevelList(out var saved, out var problem))
         {
@@ -77,6 +78,16 @@ public class LevelManager : DataAsset
             CreateLevelList();
         }
         LoadLevel();
+    }
+
+    // A misspelt level scene would be found only when its turn came, levels into a run, with an error naming no file.
+    private void CheckScenes(App app)
+    {
+        if (levelType != LevelTypes.Scene) return;
+        for (var i = 0; i < scenes.Length; i++)
+            if (!app.Scenes.IsRegistered(scenes[i] ?? ""))
+                throw new DataFileException(AssetDatabase.Of(app).AssetFile(Name) ?? Name, "", $"LevelManager.scenes[{i}]",
+                    $"there is no scene '{scenes[i]}' (a scene file under assets/scenes, by its name or its path \"scenes/NAME\")");
     }
 
     /// <summary>

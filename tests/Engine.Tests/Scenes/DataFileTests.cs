@@ -16,6 +16,19 @@ public sealed class Settings : DataAsset
     public float speed;
     public Mood mood;
     public List<int> levels = [];
+    public string? note = "set";
+}
+
+/// <summary>An asset with a check of its own, as a pool table or a state machine has.</summary>
+public sealed class CheckedSettings : DataAsset
+{
+    public int limit;
+
+    protected internal override void OnLoaded()
+    {
+        if (limit < 0) throw new ArgumentOutOfRangeException(nameof(limit), "a limit is never negative");
+        if (limit == 13) throw new InvalidOperationException("Checked settings: 13 is taken");
+    }
 }
 
 public sealed class Holder : Component
@@ -161,6 +174,9 @@ public sealed class DataFileTests : IDisposable
         { """{ "objects": [ { "name": "A", "position": [0, 0, 0], "position": [1, 1, 1] } ] }""", ["'A'", "position", "twice"] },
         { Holder("\"entries\": [ { \"key\": \"a\", \"key\": \"b\" } ]"), ["Holder.entries[0].key", "twice"] },
         { Holder("\"other\": { \"$ref\": \"A\", \"compnent\": \"Holder\" }"), ["Holder.other", "compnent"] },
+        // Null for a text or a list the code reads without a check (a field declared nullable takes it).
+        { Holder("\"label\": null"), ["'A'", "Holder.label", "null is not allowed: give a text"] },
+        { Holder("\"entries\": null"), ["'A'", "Holder.entries", "null is not allowed: give a list"] },
         // Counts and sizes outside their documented range.
         { Holder("\"limited\": 101"), ["Holder.limited", "0 to 100"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -1 } ] } ] }""", ["'A'", "CircleCollider2D.Radius", "0 to 10000"] },
@@ -289,6 +305,9 @@ public sealed class DataFileTests : IDisposable
     [InlineData("""{ "type": "Settings", "type": "Settings", "fields": {} }""", "type", "twice")]
     [InlineData("""{ "type": "Settings", "feilds": { "speed": 1 } }""", "feilds", "type, fields")]
     [InlineData("""{ "type": "Settings", "fields": { "levels": [1, 2.5] } }""", "Settings.levels[1]", "Int32")]
+    [InlineData("""{ "type": "Settings", "fields": { "levels": null } }""", "Settings.levels", "null is not allowed: give a list")]
+    [InlineData("""{ "type": "CheckedSettings", "fields": { "limit": -1 } }""", "CheckedSettings.limit", "a limit is never negative")]
+    [InlineData("""{ "type": "CheckedSettings", "fields": { "limit": 13 } }""", "CheckedSettings", "13 is taken")]
     public void BadDataAsset_FailsNamingFileAndField(string text, string field, string problem)
     {
         var (_, assets) = Mount(new() { ["data/Main.asset.json"] = text });
@@ -296,6 +315,13 @@ public sealed class DataFileTests : IDisposable
         Assert.Contains("Main.asset.json", e.Message, StringComparison.Ordinal);
         Assert.Equal(field, e.Field);
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void NullForAFieldDeclaredNullable_IsKept()
+    {
+        var (_, assets) = Mount(new() { ["data/Main.asset.json"] = """{ "type": "Settings", "fields": { "note": null } }""" });
+        Assert.Null(assets.GetAsset<Settings>("Main").note);
     }
 
     [Fact]

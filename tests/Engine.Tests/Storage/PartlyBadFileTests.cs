@@ -70,6 +70,30 @@ public sealed class PartlyBadFileTests : IDisposable
         Assert.Equal("""{"id":"ab","at":[1, 2.50]}""", saved.RootElement.GetProperty("cloud").GetRawText());
     }
 
+    // Past the parser's usual depth of 64 the whole file was set aside, the level and coins with it.
+    [Theory]
+    [InlineData(62, true)]
+    [InlineData(64, false)]
+    [InlineData(5_000, false)]
+    public void Load_DeeplyNestedUnknownMember_KeepsTheEntriesAndOnlyAShallowMember(int depth, bool kept)
+    {
+        var deep = new string('[', depth) + new string(']', depth);
+        File.WriteAllText(path, $$"""{"int":{"Level":4,"Currency0":500},"float":{},"string":{},"deep":{{deep}}}""");
+        var capture = new CaptureLogSink();
+
+        FilePreferenceStore store;
+        using (Log.CaptureThread(capture)) store = new FilePreferenceStore(path);
+        store.SetInt("Level", 5);
+        Assert.True(store.Flush());
+
+        Assert.Equal(500, store.GetInt("Currency0"));
+        using var saved = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { MaxDepth = 10_000 });
+        Assert.Equal(5, saved.RootElement.GetProperty("int").GetProperty("Level").GetInt32());
+        Assert.Equal(kept, saved.RootElement.TryGetProperty("deep", out var member));
+        if (kept) Assert.Equal(deep, member.GetRawText());
+        else Assert.Single(capture.Lines, l => l.Contains("\"deep\" is nested more than 64 levels deep", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Get_ValueStoredAsAnotherKind_LoggedOnceWithTheValueBeforeItIsReplaced()
     {

@@ -67,6 +67,28 @@ public sealed class LensTests : IDisposable
         Assert.All(bookkeeping.BallControllers, b => Assert.True(b.GameObject.ActiveInHierarchy));
     }
 
+    // Lenses in a row multiply: three x100 lenses turned three balls into millions, a frame at a time slower.
+    [Theory]
+    [InlineData(12, 12, 1)]
+    [InlineData(1, 1, 1)]
+    [InlineData(101, 101, 0)]
+    public void OnTriggerBegin2D_AtTheLimitOfBallsInPlay_MakesNoMore(int limit, int tracked, int logged)
+    {
+        bookkeeping.maxBallsInPlay = limit;
+        Lens(MultiplierType.x100, 0);
+        var capture = new Engine.Diagnostics.CaptureLogSink();
+        rig.Step();
+
+        using (Engine.Diagnostics.Log.CaptureThread(capture))
+        {
+            rig.Ball(new Vector3(0, 1, 0));
+            rig.Seconds(1f);
+        }
+
+        Assert.Equal(tracked, Tracked);
+        Assert.Equal(logged, capture.Lines.Count(l => l.Contains("the most a level runs", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void OnTriggerBegin2D_AddingLens_BrakesBothBallsAt500ThenRunsAt01After006s()
     {

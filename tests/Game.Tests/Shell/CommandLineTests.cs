@@ -140,6 +140,39 @@ public sealed class CommandLineTests
         Assert.Equal("", output.ToString());
     }
 
+    // A value echoed back came from the command line: an escape sequence in it must not reach the terminal, and a
+    // runaway argument must not flood it.
+    [Theory]
+    [InlineData("--bogus\u001b[2J")]
+    [InlineData("stray\u001b]0;title\u0007")]
+    [InlineData("--seed|\u001b[31m")]
+    [InlineData("--frames|1\n")]
+    [InlineData("--levels|a\u001b[2Jb")]
+    [InlineData("--headless|--prefs|/no/such\u001b[1m/")]
+    public void Run_ControlCharacterInAValue_IsShownAsTextAndExits2(string commandLine)
+    {
+        var error = new StringWriter();
+
+        var code = GameShell.Run(commandLine.Split('|'), new StringWriter(), error, BootSequence.CreateDefault());
+
+        Assert.Equal(2, code);
+        Assert.DoesNotContain(error.ToString().TrimEnd(), c => char.IsControl(c) && c is not '\n' and not '\r');
+        Assert.Contains("?", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--")]
+    [InlineData("")]
+    public void Run_RunawayArgument_IsCutShortInTheMessage(string prefix)
+    {
+        var error = new StringWriter();
+
+        var code = GameShell.Run([prefix + new string('a', 5000)], new StringWriter(), error, BootSequence.CreateDefault());
+
+        Assert.Equal(2, code);
+        Assert.True(error.ToString().Length < 400, error.ToString());
+    }
+
     [Fact]
     public void Run_BadInputScript_NamesTheLineAndExits2()
     {

@@ -61,17 +61,22 @@ public sealed class GameFailureTests
         Assert.Equal(["in.txt", "link.json", "p.json"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    // Names that match a data file only as a wildcard would, or a data asset of another kind, are unknown too.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void UnknownLevels_WithOrWithoutDisplay_Exits2ListingTheConfigurationsAndClaimsNothing(bool headless)
+    [InlineData(true, "nope")]
+    [InlineData(false, "nope")]
+    [InlineData(true, "*")]
+    [InlineData(true, "gam?")]
+    [InlineData(true, "CurrencyManager")]
+    [InlineData(false, "CurrencyManager")]
+    public void UnknownLevels_WithOrWithoutDisplay_Exits2ListingTheConfigurationsAndClaimsNothing(bool headless, string name)
     {
         using var game = new GameProcess();
         // Without a display the window run would fail its display check: the bad name must be reported first.
         game.Environment["DISPLAY"] = null;
         game.Environment["WAYLAND_DISPLAY"] = null;
 
-        var (code, output, error) = game.Run(headless ? ["--headless", "--levels", "nope"] : ["--levels", "nope"]);
+        var (code, output, error) = game.Run(headless ? ["--headless", "--levels", name] : ["--levels", name]);
 
         Assert.True(code == 2, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
         Assert.Contains("the configurations are: game, ", error, StringComparison.Ordinal);
@@ -101,6 +106,19 @@ public sealed class GameFailureTests
     [InlineData("scenes/Level1.scene.json", "\"name\": \"Level1\"", "\"name\": \"Level1\", \"position\": \"here\"", "Level1.scene.json, object 'Level1', field 'position'")]
     [InlineData("templates/pool/Ball.template.json", "\"name\": \"Ball\"", "\"name\": \"Ball\", \"position\": \"here\"", "Ball.template.json, object 'Ball', field 'position'")]
     [InlineData("scenes/ManagerScene.scene.json", "{", "{ ,", "ManagerScene.scene.json")]
+    // Pool entries are first read deep in play, where a broken one failed every spawn while the game played on.
+    [InlineData("data/pool/ScriptablePooling.asset.json", "\"objectPrefab\": { \"$template\": \"Multifx\" }, ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[5].objectPrefab'")]
+    [InlineData("data/pool/ScriptablePooling.asset.json", "\"poolName\": \"Ball\", ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[3].poolName'")]
+    // A negative tween length failed every punch of the coin counter while the game played on.
+    [InlineData("templates/ui/CurrencyUI.template.json", "\"punchDuration\": 0.5", "\"punchDuration\": -1", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.punchDuration'")]
+    // A misspelt level scene was found only when its turn came, four levels in, naming no file.
+    [InlineData("data/levels/game.asset.json", "\"scenes/Level4\"", "\"scenes/Levle4\"", "game.asset.json, field 'LevelManager.scenes[3]': there is no scene 'scenes/Levle4'")]
+    // The HUD's counter template missing from the registry left a game without a HUD, playing on.
+    [InlineData("data/AssetManager.asset.json", "\"key\": \"CurrencyUI\"", "\"key\": \"CurrencyUi\"", "AssetManager.asset.json, field 'AssetManager.prefabData'")]
+    // A null list surfaced as a null reference in the asset's own check, naming no file.
+    [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"parameters\": [ { \"name\": \"Open\", \"type\": \"Bool\" } ]", "\"parameters\": null", "ScrewBodyController.asset.json, field 'AnimatorController.parameters': null is not allowed")]
+    // The asset's own check named the asset but not its file.
+    [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"defaultState\": \"Seated\"", "\"defaultState\": \"Nowhere\"", "ScrewBodyController.asset.json, field 'AnimatorController': Animator controller 'ScrewBodyController', layer 'Base': the default state 'Nowhere'")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();
@@ -117,6 +135,34 @@ public sealed class GameFailureTests
         Assert.Contains(message, output, StringComparison.Ordinal);
         Assert.Contains("the game cannot go on", output, StringComparison.Ordinal);
         Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
+    }
+
+    // A console that takes nothing (closed, as under a daemon, or sent to a full disk) crashed the game (exit 134)
+    // with an unhandled write error, whatever the run would have ended with.
+    [Theory]
+    [InlineData("--help", ">/dev/full", 0)]
+    [InlineData("--help", ">&-", 0)]
+    [InlineData("--bogus", "2>/dev/full", 2)]
+    [InlineData("--bogus", "2>&-", 2)]
+    [InlineData("--headless|--frames|30", ">&-", 0)]
+    [InlineData("--headless|--frames|30", ">/dev/full 2>&-", 0)]
+    public void UnwritableConsole_EndsWithTheRunsOwnExitCode(string arguments, string redirect, int expected)
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var game = new GameProcess();
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"exec \"$0\" \"$@\" {redirect}");
+        start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet");
+        start.ArgumentList.Add(GameProcess.GameDll);
+        foreach (var a in arguments.Split('|')) start.ArgumentList.Add(a);
+        start.Environment["XDG_DATA_HOME"] = game.DataHome;
+        start.Environment["XDG_STATE_HOME"] = game.StateHome;
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not exit");
+
+        Assert.Equal(expected, process.ExitCode);
     }
 
     // The window's text rasteriser trusts a font's tables: a font cut short crashed the process (SIGSEGV, SIGABRT).

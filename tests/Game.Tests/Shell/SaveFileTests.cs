@@ -66,6 +66,29 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(2, LocalPublisherSdk.ReadReports(Reports).Count);
     }
 
+    // Closing the terminal that started the game sends SIGHUP, which ended the process on the spot: no last save,
+    // no "stopped" line, exit 129.
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public async Task Signal_AfterAWin_StopsCleanlyWithTheWinSaved(string signal)
+    {
+        using var run = game.Start("--headless", "--seed", "7", "--prefs", Prefs, "--log", LogOf("run"), "--input", LevelScripts.PathOf("level-1-win.txt"));
+        var output = run.StandardOutput.ReadToEndAsync();
+        var error = run.StandardError.ReadToEndAsync();
+        try { WaitFor(() => LocalPublisherSdk.ReadReports(Reports).Count == 2, run); }
+        finally
+        {
+            if (!run.HasExited) Signal(run, signal);
+            Assert.True(run.WaitForExit(Patience), $"the game did not stop on SIG{signal}");
+        }
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{await output}\n{await error}");
+        Assert.Contains($"stopping on SIG{signal}", await output, StringComparison.Ordinal);
+        Assert.Equal(1, Reopen(Prefs).GetInt("Level"));
+    }
+
     [Fact]
     public void Boot_SaveWithBadValueUnknownMemberAndDuplicatedKey_ResumesTheSavedLevelAndSavesTheRestBack()
     {

@@ -17,6 +17,22 @@ public class IngameManager : Singleton<IngameManager>
     /// <summary>The ball check: while set, an empty list fails the level.</summary>
     public bool check;
 
+    /// <summary>
+    /// The most balls a level tracks at once: adding lenses make no more beyond it. Lenses in a row multiply their
+    /// counts (three x100 lenses make a million balls of three), and a frame's cost grows with every ball.
+    /// </summary>
+    [Engine.Scenes.Serialized, System.ComponentModel.DataAnnotations.Range(1, 100_000)]
+    internal int maxBallsInPlay = DefaultMaxBallsInPlay;
+
+    /// <summary>
+    /// The default of <see cref="maxBallsInPlay"/>: the ball run whose frame time has a target (4 ms at the 99th
+    /// percentile), eight times the most balls a shipped level makes.
+    /// </summary>
+    public const int DefaultMaxBallsInPlay = 1_000;
+
+    /// <summary>Whether another ball may be made: fewer than <see cref="maxBallsInPlay"/> are tracked.</summary>
+    public bool HasRoomForBall => BallControllers.Count < maxBallsInPlay;
+
     private readonly Action<BaseArgs?> stopCheck;
     private readonly Action<BaseArgs?> startCheck;
 

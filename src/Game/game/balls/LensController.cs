@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Animation;
+using Engine.Diagnostics;
 using Engine.Mathematics;
 using Engine.Objects;
 using Engine.Physics2D;
@@ -35,6 +36,7 @@ public class LensController : Component, ITriggerBegin2D
     public float negativamount;
 
     private Collider2D? lensCollider;
+    private bool capped;
     private Animator? labelAnimator;
 
     public MultiplierType Type => _multiplierType;
@@ -130,8 +132,15 @@ public class LensController : Component, ITriggerBegin2D
         var colour = entering.GetComponent<BallColorControl>();
         var pool = BallController.Pool;
         var random = GameServices.Random;
+        var bookkeeping = Singleton<IngameManager>.Instance;
         for (var i = 0; i < amount; i++)
         {
+            if (bookkeeping is not null && !bookkeeping.HasRoomForBall)
+            {
+                if (!capped) Log.Line($"{Name}: {bookkeeping.BallControllers.Count} balls are in play, the most a level runs; this lens makes no more");
+                capped = true;
+                break;
+            }
             labelAnimator?.SetTrigger(PumpTrigger);
             var r1 = random.Range(-SpawnSpread, SpawnSpread);
             var r2 = random.Range(-SpawnSpread, SpawnSpread);

@@ -144,9 +144,13 @@ public class TimeController : WzBehaviour
         var whole = (int)MathF.Floor(Math.Max(0f, currentTime));
         if (whole == shownSeconds && ReferenceEquals(countdownText!.Content, shownText)) return;
         shownSeconds = whole;
-        shownText = Format(currentTime);
+        shownText = whole < Shown.Length ? Shown[whole] ??= Format(whole) : Format(currentTime);
         countdownText!.Content = shownText;
     }
+
+    // The texts shown, by whole seconds up to 100 minutes, made once each: a countdown runs every level, and
+    // formatting one a second was the HUD's only steady garbage.
+    private static readonly string?[] Shown = new string?[100 * 60];
 
     public static string Format(float seconds)
     {

@@ -24,7 +24,7 @@ public class UpgradeButton : Component
     public Vector2 punch = new(0.2f, 0.2f);
 
     public int punchVibrato = 10;
-    public float punchDuration = 0.3f;
+    [System.ComponentModel.DataAnnotations.Range(0, 3600)] public float punchDuration = 0.3f;
     public float inactiveAlpha = 0.5f;
 
     public Text? level;

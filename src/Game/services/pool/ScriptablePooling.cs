@@ -6,4 +6,19 @@ namespace Qorvanel.Managers.Pool;
 public class ScriptablePooling : DataAsset
 {
     public PoolObject[]? poolObjects = [];
+
+    // A pool entry is first read when its first object is asked for, deep in play: a broken one found then would
+    // fail every spawn while the game plays on, so the file is refused as it loads.
+    protected override void OnLoaded()
+    {
+        var entries = poolObjects ?? [];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var entry = entries[i] ?? throw new ArgumentException("the entry is null; give it a poolName and an objectPrefab", $"poolObjects[{i}]");
+            if (string.IsNullOrEmpty(entry.poolName))
+                throw new ArgumentException("the entry has no poolName; name it after the PoolID it serves", $"poolObjects[{i}].poolName");
+            if (entry.objectPrefab is null)
+                throw new ArgumentException($"the entry \"{entry.poolName}\" has no objectPrefab; set its template", $"poolObjects[{i}].objectPrefab");
+        }
+    }
 }

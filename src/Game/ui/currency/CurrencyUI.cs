@@ -27,7 +27,7 @@ public class CurrencyUI : Component
     public Transform? flyCurrencyTargetTransform;
 
     [Serialized] internal float punch = 0.2f;
-    [Serialized] internal float punchDuration = 0.5f;
+    [Serialized, System.ComponentModel.DataAnnotations.Range(0, 3600)] internal float punchDuration = 0.5f;
     [Serialized] internal int vibrato = 6;
     [Serialized] internal Transform? punchAnimationParent;
 

@@ -109,6 +109,10 @@ public class GamePanel : PanelManager
         var currencies = CurrencyTable();
         var template = hub.AssetManager?.GetPrefab("CurrencyUI");
         if (currencies.Length == 0) return;
+        // Read from a file, the registry is the file's fault, and the run ends with it named.
+        if (template is null && hub.AssetManager is { } registry && Engine.Scenes.AssetDatabase.Of(App).AssetFile(registry.Name) is { } file)
+            throw new Engine.Scenes.DataFileException(file, "", "AssetManager.prefabData",
+                "the HUD needs the \"CurrencyUI\" template: add it to the asset registry's prefabData");
         if (template is null)
             throw new InvalidOperationException("The HUD needs the \"CurrencyUI\" template: add it to the asset registry's prefabData.");
         if (currencyParent is null)

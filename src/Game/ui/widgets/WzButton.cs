@@ -7,7 +7,7 @@ using Engine.Tweening;
 public class WzButton : Component
 {
     [Serialized] internal float punch = 0.1f;
-    [Serialized] internal float duration = 0.3f;
+    [Serialized, System.ComponentModel.DataAnnotations.Range(0, 3600)] internal float duration = 0.3f;
     [Serialized] internal int vibrato = 6;
 
     private TweenHandle punchTween;

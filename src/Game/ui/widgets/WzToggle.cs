@@ -26,7 +26,7 @@ public class WzToggle : Component, IPointerDownHandler, IPointerUpHandler
     [Serialized] internal Sprite? passiveSprite;
     [Serialized] internal Vector2 disablePosition;
     [Serialized] internal Vector2 enabledPosition;
-    [Serialized] internal float transitionDuration = 0.4f;
+    [Serialized, System.ComponentModel.DataAnnotations.Range(0, 3600)] internal float transitionDuration = 0.4f;
     [Serialized] internal Ease ease = Ease.InOutBack;
 
     /// <summary>Tints of the knob for on and off; drawn with the sprite, or alone when the sprites are not set.</summary>
