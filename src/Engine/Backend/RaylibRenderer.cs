@@ -126,20 +126,20 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
 
         DrawMeshes(meshes, in view, box.Scale, w, h);
 
-        DrawTriangles(list.Vertices.Slice(view.VertexStart, view.VertexCount));
+        DrawTriangles(list.Vertices, list.Indices.Slice(view.IndexStart, view.IndexCount));
         DrawLines(list.Lines.Slice(view.LineStart, view.LineCount));
         if (view.HasClip) Raylib.EndScissorMode();
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, box.WindowWidth, box.WindowHeight);
     }
 
-    private void DrawTriangles(ReadOnlySpan<WorldVertex> vertices)
+    private void DrawTriangles(ReadOnlySpan<WorldVertex> vertices, ReadOnlySpan<int> indices)
     {
-        if (vertices.Length == 0) return;
+        if (indices.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        triangles.Draw(vertices);
+        triangles.Draw(vertices, indices);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -168,7 +168,7 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
 
     internal static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+    private static byte ToByte(float v) => VertexColor.ToByte(v);
 
     public void Dispose()
     {

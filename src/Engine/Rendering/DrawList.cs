@@ -6,8 +6,9 @@ namespace Engine.Rendering;
 // How the frame becomes a draw list
 // ---------------------------------
 // Every frame, in FramePhase.Render, the app's RenderModule clears its DrawList and fills the 3D part: one view per
-// enabled camera (by depth), each with its meshes, lines, immediate triangles (trails, particles) and world-space
-// labels. The backend draws the views in order, then the overlay on top of everything.
+// enabled camera (by depth), each with its meshes, lines, immediate triangles (trails, particles: indexed, so the
+// corners their triangles share are stored once) and world-space labels. The backend draws the views in order, then
+// the overlay on top of everything.
 //
 // How the UI adds overlay items
 // -----------------------------
@@ -35,9 +36,10 @@ public sealed class DrawList
     private MeshItem[] meshes = new MeshItem[256];
     private LineItem[] lines = new LineItem[64];
     private readonly NativeBuffer<WorldVertex> vertices = new(1024);
+    private readonly NativeBuffer<int> indices = new(1024);
     private OverlayItem[] labels = new OverlayItem[16];
     private OverlayItem[] overlay = new OverlayItem[256];
-    private int viewCount, meshCount, lineCount, vertexCount, labelCount, overlayCount;
+    private int viewCount, meshCount, lineCount, vertexCount, indexCount, labelCount, overlayCount;
     private int openView = -1;
     private int clipDepth;
 
@@ -64,6 +66,9 @@ public sealed class DrawList
     public ReadOnlySpan<MeshItem> Meshes => meshes.AsSpan(0, meshCount);
     public ReadOnlySpan<LineItem> Lines => lines.AsSpan(0, lineCount);
     public ReadOnlySpan<WorldVertex> Vertices => vertices.AsSpan(0, vertexCount);
+
+    /// <summary>The immediate triangles, three indices into <see cref="Vertices"/> each, in drawing order.</summary>
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
     public ReadOnlySpan<OverlayItem> Labels => labels.AsSpan(0, labelCount);
     public ReadOnlySpan<OverlayItem> Overlay => overlay.AsSpan(0, overlayCount);
 
@@ -74,7 +79,7 @@ public sealed class DrawList
         meshes.AsSpan(0, meshCount).Clear();
         labels.AsSpan(0, labelCount).Clear();
         overlay.AsSpan(0, overlayCount).Clear();
-        viewCount = meshCount = lineCount = vertexCount = labelCount = overlayCount = 0;
+        viewCount = meshCount = lineCount = vertexCount = indexCount = labelCount = overlayCount = 0;
         openView = -1;
         clipDepth = 0;
     }
@@ -90,6 +95,7 @@ public sealed class DrawList
         v.MeshStart = meshCount;
         v.LineStart = lineCount;
         v.VertexStart = vertexCount;
+        v.IndexStart = indexCount;
         v.LabelStart = labelCount;
         if (openView == 0) v.ClearDepth = true;
     }
@@ -101,6 +107,7 @@ public sealed class DrawList
         v.MeshCount = meshCount - v.MeshStart;
         v.LineCount = lineCount - v.LineStart;
         v.VertexCount = vertexCount - v.VertexStart;
+        v.IndexCount = indexCount - v.IndexStart;
         v.LabelCount = labelCount - v.LabelStart;
         openView = -1;
     }
@@ -143,9 +150,42 @@ public sealed class DrawList
     {
         RequireView();
         vertices.Grow(vertexCount + 3);
+        var first = vertexCount;
         vertices[vertexCount++] = a;
         vertices[vertexCount++] = b;
         vertices[vertexCount++] = c;
+        PutTriangle(first, first + 1, first + 2);
+    }
+
+    /// <summary>
+    /// One vertex of a shape whose triangles share their corners (a ribbon, a disc); returns its index for
+    /// <see cref="AddTriangle(int, int, int)"/>. A shared corner is stored once instead of once per triangle.
+    /// </summary>
+    public int AddVertex(in WorldVertex v)
+    {
+        RequireView();
+        vertices.Grow(vertexCount + 1);
+        vertices[vertexCount] = v;
+        return vertexCount++;
+    }
+
+    /// <summary>An immediate triangle of vertices added to the open view, by the indices <see cref="AddVertex"/> gave.</summary>
+    public void AddTriangle(int a, int b, int c)
+    {
+        RequireView();
+        var start = views[openView].VertexStart;
+        var count = (uint)(vertexCount - start);
+        if ((uint)(a - start) >= count || (uint)(b - start) >= count || (uint)(c - start) >= count)
+            throw new ArgumentOutOfRangeException(nameof(a), $"Triangle ({a}, {b}, {c}) names a vertex outside the open view's {start}..{vertexCount - 1}.");
+        PutTriangle(a, b, c);
+    }
+
+    private void PutTriangle(int a, int b, int c)
+    {
+        indices.Grow(indexCount + 3);
+        indices[indexCount++] = a;
+        indices[indexCount++] = b;
+        indices[indexCount++] = c;
     }
 
     /// <summary>A 2D item drawn over this view's 3D (world-space text after projection), in logical units.</summary>

@@ -17,12 +17,15 @@ public static class Primitives
     public static Mesh Shared(PrimitiveType type)
     {
         if (type == PrimitiveType.None) throw new ArgumentException("PrimitiveType.None has no mesh.", nameof(type));
+        // Every mesh renderer of a primitive asks each frame: once made, a mesh is read without the lock.
+        if (Volatile.Read(ref SharedMeshes[(int)type]) is { } made) return made;
         lock (Gate)
         {
             if (SharedMeshes[(int)type] is { } mesh) return mesh;
             mesh = Create(type);
             mesh.ShadowMesh = Coarse(type);
-            return SharedMeshes[(int)type] = mesh;
+            Volatile.Write(ref SharedMeshes[(int)type], mesh);
+            return mesh;
         }
     }
 

@@ -32,10 +32,11 @@ public sealed partial class RenderModule
     /// <summary>The font of world texts that name none (the game sets it; the engine ships no fonts).</summary>
     public Font? DefaultFont { get; set; }
 
-    private void StepEffects()
+    private void StepEffects(bool sampleTrails)
     {
         var now = App.Time.Time;
-        for (var i = 0; i < Trails.Count; i++) Trails[i].Sample(now);
+        if (sampleTrails)
+            for (var i = 0; i < Trails.Count; i++) Trails[i].Sample(now);
         var dt = App.Time.DeltaTime;
         var unscaled = App.Time.UnscaledDeltaTime;
         for (var i = 0; i < Particles.Count; i++)
@@ -63,17 +64,23 @@ public sealed partial class RenderModule
             {
                 var radius = ps.startSize * 0.5f * float.Lerp(StartScale, EndScale, ps.GetParticleLife(k));
                 var color = ps.GetParticleColor(k);
-                var clear = color.WithAlpha(0f);
-                var centre = new WorldVertex(ps.GetParticlePosition(k), color);
+                var solid = VertexColor.From(color);
+                var clear = VertexColor.From(color.WithAlpha(0f));
+                var position = ps.GetParticlePosition(k);
                 var core = radius * CoreShare;
+                // The centre, then each rim direction's inner and outer corner: the disc's triangles share them.
+                var centre = DrawList.AddVertex(new WorldVertex(position, solid));
+                for (var s = 0; s <= DiscSides; s++)
+                {
+                    DrawList.AddVertex(new WorldVertex(position + rim[s] * core, solid));
+                    DrawList.AddVertex(new WorldVertex(position + rim[s] * radius, clear));
+                }
                 for (var s = 0; s < DiscSides; s++)
                 {
-                    var a = rim[s];
-                    var b = rim[s + 1];
-                    var innerA = new WorldVertex(centre.Position + a * core, color);
-                    var innerB = new WorldVertex(centre.Position + b * core, color);
-                    var outerA = new WorldVertex(centre.Position + a * radius, clear);
-                    var outerB = new WorldVertex(centre.Position + b * radius, clear);
+                    var innerA = centre + 1 + 2 * s;
+                    var outerA = innerA + 1;
+                    var innerB = innerA + 2;
+                    var outerB = innerA + 3;
                     DrawList.AddTriangle(centre, innerA, innerB);
                     DrawList.AddTriangle(innerA, outerA, outerB);
                     DrawList.AddTriangle(innerA, outerB, innerB);

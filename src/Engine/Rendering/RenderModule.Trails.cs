@@ -10,13 +10,15 @@ public sealed partial class RenderModule
     // Half a particle disc: the head's directions are the first half of the disc's table.
     private const int HeadSides = DiscSides / 2;
 
-    private void AddTrails(in ViewContext ctx)
+    /// <summary>The view's ribbons; with <paramref name="sample"/>, each trail first takes this frame's point.</summary>
+    private void AddTrails(in ViewContext ctx, bool sample)
     {
         var eye = ctx.Camera.Transform.Position;
         var now = App.Time.Time;
         for (var i = 0; i < Trails.Count; i++)
         {
             var t = Trails[i];
+            if (sample) t.Sample(now);
             if (t.PositionCount == 0 || !ctx.Sees(t.GameObject.Layer)) continue;
             var head = t.Transform.Position;
             if (!ctx.Frustum.Intersects(t.ReachFrom(head))) continue;
@@ -28,11 +30,12 @@ public sealed partial class RenderModule
     {
         var life = MathF.Max(t.time, 1e-4f);
         var limit = t.maxLength > 0f ? t.maxLength : float.PositiveInfinity;
-        // Newest first: the live head at the object, then the kept points back to the oldest.
+        // Newest first: the live head at the object, then the kept points back to the oldest. Each segment is a
+        // quad from the previous pair of corners to a new pair, so the strip stores every corner once.
         var prev = head;
         var prevFade = 0f;
-        var prevSide = Vector3.Zero;
-        var hasPrevSide = false;
+        var prevLeft = -1;
+        var prevRight = -1;
         var travelled = 0f;
         for (var k = t.PositionCount - 1; k >= 0 && prevFade < 1f; k--)
         {
@@ -43,11 +46,10 @@ public sealed partial class RenderModule
             var side = Vector3.Cross(seg, eye - p);
             if (side.LengthSquared() < 1e-12f) continue;
             side = Vector3.Normalize(side);
-            if (!hasPrevSide)
+            if (prevLeft < 0)
             {
-                prevSide = side;
-                hasPrevSide = true;
                 AddHead(t, head, side, seg / length);
+                (prevLeft, prevRight) = AddCorners(t, prev, side, prevFade);
             }
             var age = Math.Clamp((float)(now - t.GetStamp(k)) / life, 0f, 1f);
             if (travelled + length >= limit)
@@ -58,25 +60,22 @@ public sealed partial class RenderModule
             }
             travelled += length;
             var fade = MathF.Max(age, travelled / limit);
-            AddStrip(t, prev, prevSide, prevFade, p, side, MathF.Min(fade, 1f));
+            var (left, right) = AddCorners(t, p, side, MathF.Min(fade, 1f));
+            DrawList.AddTriangle(prevLeft, left, prevRight);
+            DrawList.AddTriangle(prevRight, left, right);
             prev = p;
             prevFade = fade;
-            prevSide = side;
+            prevLeft = left;
+            prevRight = right;
         }
     }
 
-    private void AddStrip(TrailRenderer t, Vector3 from, Vector3 fromSide, float fromFade, Vector3 to, Vector3 toSide, float toFade)
+    // The ribbon's two corners at a point: either side of it by half the width there, in the colour there.
+    private (int Left, int Right) AddCorners(TrailRenderer t, Vector3 at, Vector3 side, float fade)
     {
-        var wFrom = float.Lerp(t.startWidth, t.endWidth, fromFade) * 0.5f;
-        var wTo = float.Lerp(t.startWidth, t.endWidth, toFade) * 0.5f;
-        var cFrom = ColorAt(t, fromFade);
-        var cTo = ColorAt(t, toFade);
-        var a = new WorldVertex(from + fromSide * wFrom, cFrom);
-        var b = new WorldVertex(from - fromSide * wFrom, cFrom);
-        var c = new WorldVertex(to + toSide * wTo, cTo);
-        var d = new WorldVertex(to - toSide * wTo, cTo);
-        DrawList.AddTriangle(a, c, b);
-        DrawList.AddTriangle(b, c, d);
+        var half = float.Lerp(t.startWidth, t.endWidth, fade) * 0.5f;
+        var color = VertexColor.From(ColorAt(t, fade));
+        return (DrawList.AddVertex(new WorldVertex(at + side * half, color)), DrawList.AddVertex(new WorldVertex(at - side * half, color)));
     }
 
     /// <summary>
@@ -95,12 +94,13 @@ public sealed partial class RenderModule
     {
         var radius = t.startWidth * 0.5f;
         if (radius <= 0f) return;
-        var centre = new WorldVertex(head, t.startColor);
-        var last = head + side * radius;
+        var color = VertexColor.From(t.startColor);
+        var centre = DrawList.AddVertex(new WorldVertex(head, color));
+        var last = DrawList.AddVertex(new WorldVertex(head + side * radius, color));
         for (var s = 1; s <= HeadSides; s++)
         {
-            var next = head + (side * DiscDirections[s].X + forward * DiscDirections[s].Y) * radius;
-            DrawList.AddTriangle(centre, new WorldVertex(last, t.startColor), new WorldVertex(next, t.startColor));
+            var next = DrawList.AddVertex(new WorldVertex(head + (side * DiscDirections[s].X + forward * DiscDirections[s].Y) * radius, color));
+            DrawList.AddTriangle(centre, last, next);
             last = next;
         }
     }

@@ -97,11 +97,12 @@ public sealed partial class RenderModule
         }
         BeginShadows(light);
 
-        StepEffects();
+        var count = SortCameras();
+        // With a view to build, the first one samples the trails as it walks them, so each trail is visited once.
+        StepEffects(sampleTrails: count == 0);
         MarkOutlines();
         CollectGizmoSources();
-        var count = SortCameras();
-        for (var i = 0; i < count; i++) BuildView(sortedCameras[i]);
+        for (var i = 0; i < count; i++) BuildView(sortedCameras[i], sampleTrails: i == 0);
         gizmos?.Clear();
     }
 
@@ -131,7 +132,7 @@ public sealed partial class RenderModule
         return count;
     }
 
-    private void BuildView(Camera camera)
+    private void BuildView(Camera camera, bool sampleTrails)
     {
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
@@ -153,7 +154,7 @@ public sealed partial class RenderModule
         AddMeshes(in ctx);
         EndShadows();
         AddSprites(in ctx);
-        AddTrails(in ctx);
+        AddTrails(in ctx, sampleTrails);
         AddParticles(in ctx);
         AddGizmos(in ctx);
         AddWorldTexts(in ctx);

@@ -35,10 +35,14 @@ public sealed class TrailRenderer : Renderer, IRegistered
     [Range(2, 10_000)]
     public int maxPoints = 64;
 
-    // Made at the first sample, at maxPoints: made here too, every trail of a level's balls was allocated twice.
-    private Vector3[] points = [];
-    private double[] stamps = [];
+    // The kept points, a ring from oldest, made at the first sample at maxPoints (made here too, every trail of a
+    // level's balls was allocated twice); its size, the newest point and the oldest stamp are copied beside it, so a
+    // frame that adds or drops no point reads only this component and its transform.
+    private Point[] points = [];
+    private int ringSize;
     private int oldest;
+    private Vector3 newest;
+    private double oldestStamp;
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
@@ -60,7 +64,7 @@ public sealed class TrailRenderer : Renderer, IRegistered
         var max = head;
         for (var k = 0; k < PositionCount; k++)
         {
-            var p = GetPosition(k);
+            var p = At(k).Position;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
@@ -71,10 +75,17 @@ public sealed class TrailRenderer : Renderer, IRegistered
     public Vector3 GetPosition(int index)
     {
         if ((uint)index >= (uint)PositionCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"The trail holds {PositionCount} points.");
-        return points[(oldest + index) % points.Length];
+        return At(index).Position;
     }
 
-    internal double GetStamp(int index) => stamps[(oldest + index) % points.Length];
+    internal double GetStamp(int index) => At(index).Stamp;
+
+    private ref Point At(int index)
+    {
+        var slot = oldest + index;
+        if (slot >= points.Length) slot -= points.Length;
+        return ref points[slot];
+    }
 
     /// <summary>Drops every point.</summary>
     public void Clear()
@@ -87,43 +98,38 @@ public sealed class TrailRenderer : Renderer, IRegistered
     internal void Sample(double now)
     {
         var life = MathF.Max(time, 0f);
-        while (PositionCount > 0 && now - stamps[oldest] > life)
-        {
-            oldest = (oldest + 1) % points.Length;
-            PositionCount--;
-        }
+        while (PositionCount > 0 && now - oldestStamp > life) DropOldest();
         if (!emitting) return;
         var capacity = Math.Max(2, maxPoints);
-        if (points.Length != capacity) Resize(capacity);
+        if (ringSize != capacity) Resize(capacity);
         var p = Transform.Position;
-        if (PositionCount > 0 && Vector3.DistanceSquared(GetPosition(PositionCount - 1), p) < minVertexDistance * minVertexDistance) return;
-        if (PositionCount == points.Length)
-        {
-            oldest = (oldest + 1) % points.Length;
-            PositionCount--;
-        }
-        var slot = (oldest + PositionCount) % points.Length;
-        points[slot] = p;
-        stamps[slot] = now;
+        if (PositionCount > 0 && Vector3.DistanceSquared(newest, p) < minVertexDistance * minVertexDistance) return;
+        if (PositionCount == ringSize) DropOldest();
+        At(PositionCount) = new Point(p, now);
+        if (PositionCount == 0) oldestStamp = now;
         PositionCount++;
+        newest = p;
+    }
+
+    private void DropOldest()
+    {
+        if (++oldest == ringSize) oldest = 0;
+        if (--PositionCount > 0) oldestStamp = points[oldest].Stamp;
     }
 
     private void Resize(int capacity)
     {
         var keep = Math.Min(PositionCount, capacity);
-        var newPoints = new Vector3[capacity];
-        var newStamps = new double[capacity];
-        for (var i = 0; i < keep; i++)
-        {
-            var from = (oldest + PositionCount - keep + i) % points.Length;
-            newPoints[i] = points[from];
-            newStamps[i] = stamps[from];
-        }
-        points = newPoints;
-        stamps = newStamps;
+        var resized = new Point[capacity];
+        for (var i = 0; i < keep; i++) resized[i] = At(PositionCount - keep + i);
+        points = resized;
+        ringSize = capacity;
         oldest = 0;
         PositionCount = keep;
+        if (keep > 0) oldestStamp = points[0].Stamp;
     }
+
+    private readonly record struct Point(Vector3 Position, double Stamp);
 
     protected internal override void OnEnabled()
     {

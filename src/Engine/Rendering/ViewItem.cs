@@ -50,5 +50,6 @@ public struct ViewItem
     public int MeshStart, MeshCount;
     public int LineStart, LineCount;
     public int VertexStart, VertexCount;
+    public int IndexStart, IndexCount;
     public int LabelStart, LabelCount;
 }

@@ -157,6 +157,9 @@ internal static class CommandLine
     // What the save's companions add to its name: ".bak", and ".corrupt-<time>-N" for a bad copy set aside.
     private const int SaveSuffixBytes = 40;
 
+    // The longest whole path the system opens, in bytes (PATH_MAX, less its closing NUL).
+    private const int MaxPathBytes = 4095;
+
     /// <summary>A path that can name a file at all: no NUL character, no name too long, not ending in a folder separator.</summary>
     private static string FilePath(string option, string path)
     {
@@ -169,8 +172,12 @@ internal static class CommandLine
             throw new CommandLineException($"The option {option} needs a file path, not the folder '{path}'.");
         if (Directory.Exists(path))
             throw new CommandLineException($"The option {option} needs a file path, but '{path}' is a folder: name a file in it.");
+        if (FullPathBytes(path) > MaxPathBytes)
+            throw new CommandLineException($"The option {option} names a path of {FullPathBytes(path)} bytes from the root; a path holds at most {MaxPathBytes}.");
         return path;
     }
+
+    private static int FullPathBytes(string path) => Encoding.UTF8.GetByteCount(Path.GetFullPath(path));
 
     /// <summary>
     /// A file the game will create or rewrite: it must not be a folder, nor lie under a file (a folder that can never
@@ -201,6 +208,8 @@ internal static class CommandLine
         var bytes = Encoding.UTF8.GetByteCount(Path.GetFileName(path));
         if (bytes > MaxNameBytes - SaveSuffixBytes)
             throw new CommandLineException($"The option {option} needs a file name of at most {MaxNameBytes - SaveSuffixBytes} bytes, so that its backup beside it has a name too; '{LogText.Excerpt(Path.GetFileName(path))}' has {bytes}.");
+        if (FullPathBytes(path) > MaxPathBytes - SaveSuffixBytes)
+            throw new CommandLineException($"The option {option} names a path of {FullPathBytes(path)} bytes from the root; a save's path holds at most {MaxPathBytes - SaveSuffixBytes}, so that its backup beside it has one too.");
         return path;
     }
 

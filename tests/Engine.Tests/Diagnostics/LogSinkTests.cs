@@ -27,4 +27,35 @@ public sealed class LogSinkTests
 
         Assert.Throws<IOException>(full.Dispose);
     }
+
+    // A closed standard output (a daemon's) throws access denied, not an I/O error: it crashed the game at its first line.
+    [Fact]
+    public void ConsoleSink_ClosedOutput_DoesNotThrow()
+    {
+        var sink = new ConsoleLogSink(new ClosedWriter());
+
+        sink.Write("a line nobody reads");
+    }
+
+    [Theory]
+    [InlineData("Error: preferences: '/tmp/\u001b[2J.json' is unreadable", "Error: preferences: '/tmp/?[2J.json' is unreadable")]
+    [InlineData("bell \u0007 and return \r", "bell ? and return ?")]
+    [InlineData("Exception: boom\n   at Frame()\tx", "Exception: boom\n   at Frame()\tx")]
+    public void ConsoleSink_ControlCharacters_AreShownAsTextButLineBreaksStay(string line, string shown)
+    {
+        var output = new StringWriter();
+
+        new ConsoleLogSink(output).Write(line);
+
+        Assert.Equal(shown + output.NewLine, output.ToString());
+    }
+
+    private sealed class ClosedWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new UnauthorizedAccessException("Access to the path is denied.");
+
+        public override void WriteLine(string? value) => throw new UnauthorizedAccessException("Access to the path is denied.");
+    }
 }

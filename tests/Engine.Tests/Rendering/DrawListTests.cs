@@ -178,7 +178,7 @@ public class DrawListTests
         Assert.Equal(5, trail.PositionCount);
         Assert.Equal(4, burst.ParticleCount);
         // Four particles of twelve sides, each a core triangle and a two-triangle rim.
-        Assert.Equal(burstsSeen * 4 * 12 * 3 * 3, s.List.Views[0].VertexCount);
+        Assert.Equal(burstsSeen * 4 * 12 * 3 * 3, s.List.Views[0].IndexCount);
     }
 
     [Fact]
@@ -210,7 +210,10 @@ public class DrawListTests
         Assert.Equal(3, burst.ParticleCount);
         // Four ribbon segments of two triangles and its round head of six; three particles of twelve sides, each a
         // core triangle and a two-triangle rim.
-        Assert.Equal((4 * 2 + 6 + 3 * 12 * 3) * 3, view.VertexCount);
+        Assert.Equal((4 * 2 + 6 + 3 * 12 * 3) * 3, view.IndexCount);
+        // Corners the triangles share are stored once: two a ribbon point and the head's centre and seven rim
+        // points; a disc's centre and an inner and outer corner for each of its thirteen rim directions.
+        Assert.Equal(5 * 2 + 8 + 3 * 27, view.VertexCount);
         Assert.Contains(s.List.Vertices.ToArray(), v => v.Color.R == 1f && v.Color.G == 0f);
 
         trail.Enabled = false;
@@ -337,6 +340,28 @@ public class DrawListTests
         var mesh = Assert.Throws<InvalidOperationException>(() => list.AddMesh(new MeshItem()));
         Assert.Contains("BeginView", mesh.Message, StringComparison.Ordinal);
         Assert.Throws<InvalidOperationException>(list.PopClip);
+    }
+
+    [Fact]
+    public void AddTriangle_IndexOutsideTheOpenView_ThrowsAndAddsNothing()
+    {
+        var list = new DrawList();
+        var white = new WorldVertex(Vector3.Zero, Color.White);
+        list.BeginView(new ViewItem());
+        var earlier = list.AddVertex(white);
+        list.EndView();
+        list.BeginView(new ViewItem());
+        var a = list.AddVertex(white);
+        var b = list.AddVertex(white);
+        var c = list.AddVertex(white);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => list.AddTriangle(earlier, b, c));
+        Assert.Throws<ArgumentOutOfRangeException>(() => list.AddTriangle(a, b, c + 1));
+        list.AddTriangle(c, b, a);
+        list.EndView();
+
+        Assert.Equal([c, b, a], list.Indices.ToArray());
+        Assert.Equal(3, list.Views[1].IndexCount);
     }
 
     private sealed class Marks : Component, IGizmoSource

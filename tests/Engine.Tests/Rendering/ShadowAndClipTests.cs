@@ -176,7 +176,7 @@ public sealed class ShadowAndClipTests
         ps.startColor = Color.Red;
         s.App.Step(Frame);
         var young = Spread(s.List);
-        var triangles = s.List.Vertices.Length / 3;
+        var triangles = s.List.Indices.Length / 3;
 
         s.App.StepSeconds(0.6f, Frame);
         var old = Spread(s.List);

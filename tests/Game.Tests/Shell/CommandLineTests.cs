@@ -115,6 +115,10 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "5:{300}.png", "of 304 bytes")]
     [InlineData("--prefs", "/tmp/{220}.json", "at most 215 bytes, so that its backup beside it has a name too")]
     [InlineData("--input", "{\u00e9130}.txt", "of 264 bytes")]
+    // Whole paths longer than the system opens (4 096 bytes): the same run that saved nothing.
+    [InlineData("--log", "/tmp/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/game.log", "a path holds at most 4095")]
+    [InlineData("--prefs", "/tmp/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/p.json", "a path holds at most 4095")]
+    [InlineData("--prefs", "/tmp/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{200}/{40}.json", "so that its backup beside it has one too")]
     public void Parse_PathThatCannotNameAFile_ThrowsNamingTheOption(string option, string value, string problem)
     {
         value = System.Text.RegularExpressions.Regex.Replace(value, @"\{(\D?)(\d+)\}",
