@@ -104,6 +104,11 @@ public abstract class BallRunScenario : IFrameScenario
         // Pegs between the lenses, so the balls bounce and roll rather than only fall.
         foreach (var (x, y, angle) in Pegs(Balls)) Place("Border", x, y, new Vector3(0.14f, 0.8f, 0.3f), angle);
         Place("FloorCleaner", 0f, Bottom, new Vector3(FloorWidth(Balls), 1f, 1f));
+        // The game caps the balls lenses make at what its levels need; the run measures the lenses' spawns at every
+        // size, as its bare peer does, so the cap stands well above the run.
+        var bookkeeping = global::Singleton<global::IngameManager>.Instance
+            ?? throw new InvalidOperationException("The booted game has no ball bookkeeping (IngameManager) to run balls through.");
+        bookkeeping.maxBallsInPlay = int.MaxValue;
         var feeder = new GameObject(app, "BallFeeder", ui: false).AddComponent<BallFeeder>();
         feeder.Target = Balls;
         feeder.Origin = new Vector3(Origin.X, Origin.Y + Top, RunZ);
