@@ -23,9 +23,22 @@ public abstract class Component : EngineObject
 {
     private bool enabled = true;
 
-    public GameObject GameObject { get; internal set; } = null!;
+    private GameObject gameObject = null!;
+    private Transform? transform;
 
-    public Transform Transform => GameObject.Transform;
+    public GameObject GameObject
+    {
+        get => gameObject;
+        internal set
+        {
+            gameObject = value;
+            transform = value?.Transform;
+        }
+    }
+
+    // Kept on the component: loops over thousands of components each frame would otherwise load every object only
+    // to read its transform.
+    public Transform Transform => transform ?? GameObject.Transform;
 
     /// <summary>The object's name, like every engine object reached through a component.</summary>
     public override string Name

@@ -260,6 +260,23 @@ public class Transform : EngineObject
         else LocalRotation = localRotation * q;
     }
 
+    /// <summary>
+    /// Sets the local position and, when given, the local rotation as one change (the physics write-back's path, once
+    /// per moving body and step): the same values as the two setters, with one stale walk and one version bump.
+    /// </summary>
+    internal void SetLocalPose(Vector3 position, Quaternion? rotation)
+    {
+        if (this is RectTransform)
+        {
+            LocalPosition = position;
+            if (rotation is { } r) LocalRotation = r;
+            return;
+        }
+        localPosition = position;
+        if (rotation is { } q) localRotation = Quaternion.Normalize(q);
+        MarkStale();
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Rotation = rotation;

@@ -87,6 +87,8 @@ public sealed partial class PhysicsWorld2D
 
     private void AfterStep()
     {
+        // Bodies share parents (a pool's holder): each parent's inverse pose is worked out once, not once a body.
+        var frame = default(ParentFrame);
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -98,21 +100,40 @@ public sealed partial class PhysicsWorld2D
             if (body.Position == rb.StepStartPosition && angle == rb.StepStartAngle) continue;
             var position = Planar.ToNumerics(body.Position);
             var t = rb.Transform;
-            var rotate = (flags & RigidbodyConstraints2D.FreezeRotation) == 0;
-            if (t.Parent is null)
+            Quaternion? rotation = (flags & RigidbodyConstraints2D.FreezeRotation) == 0 ? Planar.FromAngleZ(angle) : null;
+            if (t.Parent is not { } parent)
             {
                 // A root's local pose is its world pose; skipping the world matrix keeps a thousand bodies cheap.
-                t.LocalPosition = new Vector3(position.X, position.Y, t.LocalPosition.Z);
-                if (rotate) t.LocalRotation = Planar.FromAngleZ(angle);
+                t.SetLocalPose(new Vector3(position.X, position.Y, t.LocalPosition.Z), rotation);
             }
             else
             {
-                t.Position = new Vector3(position.X, position.Y, t.Position.Z);
-                if (rotate) t.Rotation = Planar.FromAngleZ(angle);
+                // As the world-pose setters do it: through the parent's inverse matrix and inverse rotation.
+                frame.Track(parent);
+                var world = new Vector3(position.X, position.Y, t.Position.Z);
+                t.SetLocalPose(Vector3.Transform(world, frame.WorldToLocal), rotation is { } r ? frame.InverseRotation * r : null);
             }
             rb.SyncedVersion = t.Version;
             var attached = rb.Colliders;
             for (var j = 0; j < attached.Count; j++) attached[j].SyncedVersion = attached[j].Transform.Version;
+        }
+    }
+
+    /// <summary>A parent's inverse pose, worked out again only when the parent or its pose changes.</summary>
+    private struct ParentFrame
+    {
+        private Engine.Objects.Transform? parent;
+        private long version;
+        public Matrix4x4 WorldToLocal;
+        public Quaternion InverseRotation;
+
+        public void Track(Engine.Objects.Transform t)
+        {
+            if (ReferenceEquals(t, parent) && t.Version == version) return;
+            parent = t;
+            version = t.Version;
+            WorldToLocal = t.WorldToLocalMatrix;
+            InverseRotation = Quaternion.Inverse(t.Rotation);
         }
     }
 
