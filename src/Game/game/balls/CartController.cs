@@ -121,17 +121,12 @@ public class CartController : Component, ITriggerBegin2D
     internal void WriteAmount()
     {
         if (amountText == null) return;
-        Span<char> chars = stackalloc char[48];
+        // The longest a float ("-3.4028235E+38", 14), the slash and an int (11) can be: the formatting always fits.
+        Span<char> chars = stackalloc char[32];
         var ic = CultureInfo.InvariantCulture;
-        if (ballamount.TryFormat(chars, out var count, default, ic) && count < chars.Length
-            && requiredAmount.TryFormat(chars[(count + 1)..], out var required, default, ic))
-        {
-            chars[count] = '/';
-            amountText.SetText(chars[..(count + 1 + required)]);
-        }
-        else
-        {
-            amountText.text = ballamount.ToString(ic) + "/" + requiredAmount.ToString(ic);
-        }
+        ballamount.TryFormat(chars, out var count, default, ic);
+        chars[count] = '/';
+        requiredAmount.TryFormat(chars[(count + 1)..], out var required, default, ic);
+        amountText.SetText(chars[..(count + 1 + required)]);
     }
 }
