@@ -10,6 +10,7 @@ namespace Engine.Storage;
 internal static partial class LibC
 {
     public const int ReadOnly = 0;
+    public const int WriteOnly = 0x1;
     public const int ReadWrite = 0x2;
     public const int Create = 0x40;
     public const int Append = 0x400;
@@ -25,9 +26,15 @@ internal static partial class LibC
     public const int LockNonBlocking = 4;
     public const int WouldBlock = 11;
     public const int SeekEnd = 2;
+    public const int GetFlags = 3;
+    public const int SetFlags = 4;
+    public const int NoReader = 6;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     public static partial int Open(string path, int flags, int mode = 0);
+
+    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    public static partial int Control(int descriptor, int command, int argument);
 
     [LibraryImport("libc", EntryPoint = "close")]
     public static partial int Close(int descriptor);
