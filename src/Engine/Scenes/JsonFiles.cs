@@ -11,11 +11,14 @@ internal static class JsonFiles
         AllowTrailingCommas = true,
     };
 
+    /// <summary>The most a data file may hold: the largest shipped is a few kilobytes.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>The file's root value. Its document is never disposed: the nodes read numbers from it.</summary>
     public static DataNode Parse(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = ReadBounded(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataFileException(path, "", "", $"cannot be read ({e.Message})", e);
@@ -31,6 +34,23 @@ internal static class JsonFiles
             return ParseText(reader.ReadToEnd(), path);
         }
         return Parse(json, path);
+    }
+
+    private static byte[] ReadBounded(string path)
+    {
+        Storage.SpecialFile.ThrowIfSpecial(path);
+        using var handle = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(handle);
+        if (length > MaxFileBytes) throw new IOException($"it is {length} bytes, more than a data file may hold ({MaxFileBytes})");
+        var bytes = new byte[length];
+        var read = 0;
+        while (read < bytes.Length)
+        {
+            var n = RandomAccess.Read(handle, bytes.AsSpan(read), read);
+            if (n == 0) break;
+            read += n;
+        }
+        return read == bytes.Length ? bytes : bytes[..read];
     }
 
     public static DataNode ParseText(string text, string fileName)

@@ -39,6 +39,15 @@ internal static class SpecialFile
         return type != RegularFile && type != Folder;
     }
 
+    /// <summary>
+    /// Throws an <see cref="IOException"/> naming <paramref name="path"/> when it is a device, pipe or socket: opening
+    /// a pipe with no writer blocks for good, and a device such as <c>/dev/zero</c> never ends.
+    /// </summary>
+    public static void ThrowIfSpecial(string path)
+    {
+        if (Is(path)) throw new IOException($"'{path}' is a device or pipe, not a file");
+    }
+
     /// <summary>The head of Linux's <c>struct statx</c> (linux/stat.h), in the 256 bytes the kernel fills.</summary>
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     internal struct Statx
