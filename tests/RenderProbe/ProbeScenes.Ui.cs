@@ -15,8 +15,8 @@ internal static partial class ProbeScenes
     public static readonly Color UiButton = new(0.95f, 0.5f, 0.15f);
 
     // A canvas as the UI toolkit draws it: an image, a filled image at 0.5, text and a button, under a circle wipe
-    // whose hole is half the screen's width.
-    private static Dictionary<string, Vector2> Ui(App app, Font font)
+    // whose hole is half the screen's width (or, open, wider than the screen's diagonal).
+    private static Dictionary<string, Vector2> Ui(App app, Font font, float hole = 540f)
     {
         var cameraObject = new GameObject(app, "Main Camera", ui: false) { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().backgroundColor = new Color(0.12f, 0.12f, 0.16f);
@@ -45,7 +45,7 @@ internal static partial class ProbeScenes
         var cover = GameObject.CreateUi("Transition").AddComponent<Canvas>();
         cover.SortOrder = 10;
         var wipe = Rect("Wipe", cover.Transform, new Vector2(540, 960), new Vector2(1080, 1920)).AddComponent<CircleWipe>();
-        wipe.Hole = Rect("Hole", wipe.Transform, new Vector2(540, 960), new Vector2(540, 540)).RectTransform;
+        wipe.Hole = Rect("Hole", wipe.Transform, new Vector2(540, 960), new Vector2(hole, hole)).RectTransform;
         wipe.Color = new Color(0.05f, 0.05f, 0.05f);
 
         return new Dictionary<string, Vector2>

@@ -59,7 +59,7 @@ namespace RenderProbe
 {
     internal static partial class ProbeScenes
     {
-        public static readonly string[] Names = ["lit", "overlay", "balls", "ui", "board", "board-fxaa", "board-plain"];
+        public static readonly string[] Names = ["lit", "overlay", "balls", "ui", "ui-open", "board", "board-fxaa", "board-plain"];
 
         /// <summary>Draws through the renderer and counts the managed bytes the drawing allocates once warmed up.</summary>
         public sealed class MeasuringDrawer(RaylibRenderer renderer) : IFrameDrawer
@@ -80,6 +80,7 @@ namespace RenderProbe
             "lit" => Lit(app, font),
             "balls" => Balls(app),
             "ui" => Ui(app, font),
+            "ui-open" => Ui(app, font, 2300f),
             "board" => Board(app, AntiAliasing.Supersample),
             "board-fxaa" => Board(app, AntiAliasing.Fxaa),
             "board-plain" => Board(app, AntiAliasing.None),

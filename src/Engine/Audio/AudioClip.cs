@@ -81,6 +81,7 @@ public sealed partial class AudioClip
         ArgumentException.ThrowIfNullOrEmpty(path);
         // Read into native memory: a music file is a megabyte or more, read once and dropped, which as a managed
         // array would be a large-object allocation (and its collection) for nothing.
+        Storage.SpecialFile.ThrowIfSpecial(path);
         using var handle = File.OpenHandle(path);
         var length = RandomAccess.GetLength(handle);
         if (length > Array.MaxLength) throw new IOException($"'{path}' is too large to be a sound ({length} bytes).");

@@ -70,20 +70,32 @@ public sealed partial class RaylibRenderer
         Rlgl.SetTexture(0);
     }
 
-    // A ring from the hole's edge out past the screen's corners, clipped to the logical screen.
+    // A ring from the hole's edge out past the window's corners. The cover reaches into the letterbox bars, so a window
+    // of another shape is covered whole while the transition is closed; the hole grows by the window's reach over the
+    // screen's, so a hole that clears the screen's corners (an open wipe) also clears the window's and leaves no ring
+    // in the bars.
     private void DrawCover(in OverlayItem item, Letterbox box)
     {
         var screen = new Rectangle(box.OffsetX, box.OffsetY, box.ViewportWidth, box.ViewportHeight);
-        PushClip(screen);
+        var window = new Rectangle(0f, 0f, box.WindowWidth, box.WindowHeight);
         var centre = box.LogicalToWindow(item.HoleCenter);
+        var screenReach = FarthestCorner(screen, centre);
+        var windowReach = FarthestCorner(window, centre);
         var inner = item.HoleDiameter * 0.5f * box.Scale;
-        var far = 0f;
-        foreach (var corner in (ReadOnlySpan<Vector2>)[new(screen.X, screen.Y), new(screen.X + screen.Width, screen.Y), new(screen.X, screen.Y + screen.Height), new(screen.X + screen.Width, screen.Y + screen.Height)])
-            far = MathF.Max(far, Vector2.Distance(corner, centre));
+        if (screenReach > 0f) inner *= windowReach / screenReach;
         var c = ToRaylib(item.Color);
-        if (inner <= 0f) Raylib.DrawRectangleRec(screen, c);
-        else if (inner < far) Raylib.DrawRing(centre, inner, far + 2f, 0f, 360f, Math.Clamp((int)(inner * 0.5f), 64, 360), c);
+        PushClip(window);
+        if (inner <= 0f) Raylib.DrawRectangleRec(window, c);
+        else if (inner < windowReach) Raylib.DrawRing(centre, inner, windowReach + 2f, 0f, 360f, Math.Clamp((int)(inner * 0.5f), 64, 360), c);
         PopClip();
+    }
+
+    private static float FarthestCorner(Rectangle r, Vector2 from)
+    {
+        var far = Vector2.Distance(new Vector2(r.X, r.Y), from);
+        far = MathF.Max(far, Vector2.Distance(new Vector2(r.X + r.Width, r.Y), from));
+        far = MathF.Max(far, Vector2.Distance(new Vector2(r.X, r.Y + r.Height), from));
+        return MathF.Max(far, Vector2.Distance(new Vector2(r.X + r.Width, r.Y + r.Height), from));
     }
 
     private void PushClip(Rectangle r)

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Engine.Diagnostics;
 
 /// <summary>Appends lines to a file, flushing each so a crash keeps everything up to the last line.</summary>
@@ -10,7 +13,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        writer = new StreamWriter(Open(path)) { AutoFlush = true };
+    }
+
+    // A pipe nobody reads would hold the open, and the game's start, for good: it is opened without waiting and
+    // refused, then writes wait as they would on a console. The kernel appends each line at the end, also when
+    // another process appends to the same file.
+    private static FileStream Open(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var descriptor = Storage.LibC.Open(path, Storage.LibC.WriteOnly | Storage.LibC.Create | Storage.LibC.Append |
+            Storage.LibC.NonBlocking | Storage.LibC.CloseOnExec, Storage.LibC.OwnerWritable);
+        if (descriptor < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw new IOException(errno == Storage.LibC.NoReader
+                ? $"'{path}' is a pipe that nothing reads"
+                : $"cannot open '{path}': {Marshal.GetPInvokeErrorMessage(errno)}");
+        }
+        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
+        var flags = Storage.LibC.Control(descriptor, Storage.LibC.GetFlags, 0);
+        if (flags >= 0) _ = Storage.LibC.Control(descriptor, Storage.LibC.SetFlags, flags & ~Storage.LibC.NonBlocking);
+        return new FileStream(handle, FileAccess.Write, bufferSize: 0);
     }
 
     public void Write(string line)

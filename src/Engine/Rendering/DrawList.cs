@@ -243,7 +243,11 @@ public sealed class DrawList
         });
     }
 
-    /// <summary>The whole logical screen in <paramref name="color"/> except a circle of <paramref name="holeDiameter"/> at <paramref name="holeCenter"/>.</summary>
+    /// <summary>
+    /// The whole logical screen in <paramref name="color"/> except a circle of <paramref name="holeDiameter"/> at
+    /// <paramref name="holeCenter"/>. A window of another shape is covered to its edges, letterbox bars included, with
+    /// the hole grown by the window's reach over the screen's.
+    /// </summary>
     public void AddCoverWithHole(Color color, Vector2 holeCenter, float holeDiameter) =>
         AddOverlay(new OverlayItem
         {

@@ -20,6 +20,7 @@ internal static class FontFile
     {
         // Only the header and the table directory are read: the whole file (most of a megabyte for a full face)
         // would be a large-object allocation per font for a check that needs a few hundred bytes.
+        Storage.SpecialFile.ThrowIfSpecial(path);
         using var handle = File.OpenHandle(path);
         var length = RandomAccess.GetLength(handle);
         Span<byte> header = stackalloc byte[HeaderSize];

@@ -63,6 +63,7 @@ public sealed class Texture
     public static Texture LoadPng(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        Storage.SpecialFile.ThrowIfSpecial(path);
         using var stream = File.OpenRead(path);
         var texture = PngDecoder.Decode(stream, path);
         texture.Name = Path.GetFileNameWithoutExtension(path);

@@ -4,51 +4,138 @@ using Microsoft.Win32.SafeHandles;
 namespace Engine.Storage;
 
 /// <summary>
-/// Claims a preference file for this process: an exclusive <c>flock</c> on <c>&lt;file&gt;.lock</c> beside it (beside
-/// its target when the file is a symbolic link), held until disposed. The kernel drops it when the process dies,
-/// however it dies, so a crash never leaves the file claimed. Two processes on one save file would each overwrite
-/// the other's progress; the second one is refused. Linux only; elsewhere it claims nothing.
+/// Claims a preference file for this process, held until disposed: an exclusive <c>flock</c> on <c>&lt;file&gt;.lock</c>
+/// beside the file's real path (links and linked folders resolved, so two names for one save meet at one lock), and
+/// a shared one on the file itself, so a hard link, whose own name has a lock file of its own, still meets the first
+/// copy there. A lock file that cannot be made (a folder in its way, a read-only folder) is opened as it is, or else
+/// the folder is locked instead: a lock that cannot be had must not let a second copy write the same save. A copy on
+/// the backup of a held save (or on the save of a held backup) is refused as well. The kernel
+/// drops every lock when the process dies, however it dies, so a crash never leaves the file claimed. Linux only;
+/// elsewhere it claims nothing.
 /// </summary>
 public sealed class PreferenceFileLock : IDisposable
 {
-    private readonly SafeFileHandle? handle;
+    private readonly List<SafeFileHandle> held;
 
-    private PreferenceFileLock(string lockPath, SafeFileHandle? handle)
+    private PreferenceFileLock(string lockPath, List<SafeFileHandle> held, string? note)
     {
         LockPath = lockPath;
-        this.handle = handle;
+        this.held = held;
+        Note = note;
     }
 
-    /// <summary>The lock file beside the preference file, or beside the file a symbolic link leads to.</summary>
+    /// <summary>The lock file beside the preference file's real path.</summary>
     public string LockPath { get; }
+
+    /// <summary>How the claim differs from the usual lock file (the folder locked instead, and why), or null.</summary>
+    public string? Note { get; }
 
     /// <summary>
     /// Takes the lock (making the folder if needed). Throws <see cref="PreferenceFileInUseException"/> when another
-    /// holder has it, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock
-    /// file cannot be made at all (a read-only folder).
+    /// holder has it, and <see cref="IOException"/> when neither the lock file nor the folder can be locked at all.
     /// </summary>
     public static PreferenceFileLock Acquire(string preferenceFile)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(preferenceFile);
         var file = Path.GetFullPath(preferenceFile);
-        // Saves through a symbolic link land in its target, so the claim goes there too.
-        var lockPath = SaveTarget.Of(file) + ".lock";
+        var target = SaveTarget.Of(file);
         // Nothing is saved to a device or pipe (the store refuses it), so there is nothing to claim, and no lock file
         // goes beside it (into /dev).
-        if (!OperatingSystem.IsLinux() || SpecialFile.Is(file)) return new PreferenceFileLock(lockPath, null);
-        Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
+        if (!OperatingSystem.IsLinux() || SpecialFile.Is(file)) return new PreferenceFileLock(target + ".lock", [], null);
+        var folder = Path.GetDirectoryName(target)!;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the opens below say why */ }
+        var real = FileIdentity.RealPath(target);
+        folder = Path.GetDirectoryName(real)!;
+        var lockPath = real + ".lock";
 
-        var descriptor = LibC.Open(lockPath, LibC.ReadWrite | LibC.Create | LibC.CloseOnExec, LibC.OwnerWritable);
-        if (descriptor < 0) throw new IOException($"cannot open the lock file '{lockPath}': {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
-        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
-        if (LibC.FileLock(descriptor, LibC.LockExclusive | LibC.LockNonBlocking) == 0) return new PreferenceFileLock(lockPath, handle);
-
-        var errno = Marshal.GetLastPInvokeError();
-        handle.Dispose();
-        if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, lockPath);
-        throw new IOException($"cannot lock '{lockPath}': {Marshal.GetPInvokeErrorMessage(errno)}");
+        var held = new List<SafeFileHandle>();
+        try
+        {
+            string? note = null;
+            var lockFile = Open(lockPath, LibC.ReadWrite | LibC.Create);
+            var why = lockFile is null ? Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()) : null;
+            // One that is there but cannot be written (another user's, or a folder of that name) locks all the same.
+            lockFile ??= Open(lockPath, LibC.ReadOnly);
+            if (lockFile is not null)
+            {
+                held.Add(lockFile);
+                if (!Take(lockFile, LibC.LockExclusive, out var errno))
+                {
+                    if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, lockPath);
+                    throw new IOException($"cannot lock '{lockPath}': {Marshal.GetPInvokeErrorMessage(errno)}");
+                }
+                // Shared, to meet a copy that could only lock the folder (below) while the lock file could not be made.
+                if (Open(folder, LibC.ReadOnly | LibC.DirectoryOnly) is { } shared)
+                {
+                    held.Add(shared);
+                    if (!Take(shared, LibC.LockShared, out errno) && errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, folder);
+                }
+            }
+            else
+            {
+                var whole = Open(folder, LibC.ReadOnly | LibC.DirectoryOnly)
+                    ?? throw new IOException($"cannot open the lock file '{lockPath}' ({why}) nor its folder: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+                held.Add(whole);
+                if (!Take(whole, LibC.LockExclusive, out var errno))
+                {
+                    if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, folder);
+                    throw new IOException($"cannot open the lock file '{lockPath}' ({why}) nor lock its folder: {Marshal.GetPInvokeErrorMessage(errno)}");
+                }
+                note = $"the lock file '{lockPath}' cannot be made ({why}); the folder '{folder}' is locked instead, so no other copy of the game can use a save file in it meanwhile";
+            }
+            ClaimFileItself(real, file, held);
+            // A copy on this save's backup, or on the save this file is the backup of, writes one file as this one:
+            // each copy's backup write would undo the other's save.
+            if (file.EndsWith(BackupSuffix, StringComparison.Ordinal)) RefuseIfHeld(FileIdentity.RealPath(file[..^BackupSuffix.Length]) + ".lock", file);
+            RefuseIfHeld(FileIdentity.RealPath(file + BackupSuffix) + ".lock", file);
+            return new PreferenceFileLock(lockPath, held, note);
+        }
+        catch
+        {
+            foreach (var handle in held) handle.Dispose();
+            throw;
+        }
     }
 
-    public void Dispose() => handle?.Dispose();
+    public void Dispose()
+    {
+        foreach (var handle in held) handle.Dispose();
+        held.Clear();
+    }
 
+    // Exclusive first, so a copy holding it under another name is seen, then shared, so the store's own reads of the
+    // file (which .NET locks shared) still open it. Saving renames a new file in, so this holds the file as it was at
+    // the start: enough to meet a copy started on another name of it.
+    private static void ClaimFileItself(string real, string file, List<SafeFileHandle> held)
+    {
+        if (Open(real, LibC.ReadOnly) is not { } save) return;
+        held.Add(save);
+        if (!Take(save, LibC.LockExclusive, out var errno) || !Take(save, LibC.LockShared, out errno))
+            if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, real);
+    }
+
+    private const string BackupSuffix = ".bak";
+
+    // Tests another save's lock without making it: held means a copy runs on that save.
+    private static void RefuseIfHeld(string lockPath, string file)
+    {
+        using var other = Open(lockPath, LibC.ReadOnly);
+        if (other is not null && !Take(other, LibC.LockExclusive, out var errno) && errno == LibC.WouldBlock)
+            throw new PreferenceFileInUseException(file, lockPath);
+    }
+
+    // Never blocks: a pipe in the lock file's place opens at once.
+    private static SafeFileHandle? Open(string path, int flags)
+    {
+        var descriptor = LibC.Open(path, flags | LibC.NonBlocking | LibC.CloseOnExec, LibC.OwnerWritable);
+        return descriptor < 0 ? null : new SafeFileHandle(descriptor, ownsHandle: true);
+    }
+
+    private static bool Take(SafeFileHandle handle, int operation, out int errno)
+    {
+        var ok = LibC.FileLock((int)handle.DangerousGetHandle(), operation | LibC.LockNonBlocking) == 0;
+        errno = ok ? 0 : Marshal.GetLastPInvokeError();
+        return ok;
+    }
 }

@@ -11,7 +11,8 @@ namespace Engine.Storage;
 /// </summary>
 internal static class SpecialFile
 {
-    private const int CurrentFolder = -100;
+    internal const int CurrentFolder = -100;
+    internal const uint InodeMask = 0x100;
     private const uint TypeMask = 0x1;
     private const int FileTypeBits = 0xF000;
     private const int RegularFile = 0x8000;
@@ -39,11 +40,23 @@ internal static class SpecialFile
         return type != RegularFile && type != Folder;
     }
 
+    /// <summary>
+    /// Throws an <see cref="IOException"/> naming <paramref name="path"/> when it is a device, pipe or socket: opening
+    /// a pipe with no writer blocks for good, and a device such as <c>/dev/zero</c> never ends.
+    /// </summary>
+    public static void ThrowIfSpecial(string path)
+    {
+        if (Is(path)) throw new IOException($"'{path}' is a device or pipe, not a file");
+    }
+
     /// <summary>The head of Linux's <c>struct statx</c> (linux/stat.h), in the 256 bytes the kernel fills.</summary>
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     internal struct Statx
     {
         [FieldOffset(0)] public uint Mask;
         [FieldOffset(28)] public ushort Mode;
+        [FieldOffset(32)] public ulong Inode;
+        [FieldOffset(136)] public uint DeviceMajor;
+        [FieldOffset(140)] public uint DeviceMinor;
     }
 }

@@ -19,7 +19,7 @@ internal sealed class SaveFileClaim : IDisposable
         Warning = warning;
     }
 
-    /// <summary>Why the save could not be claimed although no other copy holds it (e.g. a read-only folder), or null.</summary>
+    /// <summary>How the save was claimed when its lock file could not be made, or why it could not be claimed at all; or null.</summary>
     public string? Warning { get; }
 
     /// <summary>The claim, or null when another copy holds the save (the message is written to <paramref name="error"/>).</summary>
@@ -27,7 +27,8 @@ internal sealed class SaveFileClaim : IDisposable
     {
         try
         {
-            return new SaveFileClaim(PreferenceFileLock.Acquire(preferenceFile), null);
+            var held = PreferenceFileLock.Acquire(preferenceFile);
+            return new SaveFileClaim(held, held.Note);
         }
         catch (PreferenceFileInUseException)
         {
@@ -36,7 +37,8 @@ internal sealed class SaveFileClaim : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The game can still run: the store logs its own failures to save, and nothing else can lock here either.
+            // Neither the lock file nor the folder can be opened: nothing can be saved there now either (the store
+            // logs that), and no copy can lock here, so the game runs.
             return new SaveFileClaim(null, $"could not lock the save file '{preferenceFile}' ({e.Message}); another copy of the game on it would not be stopped");
         }
     }

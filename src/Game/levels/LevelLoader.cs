@@ -63,12 +63,20 @@ public class LevelLoader : Component
 
     /// <summary>
     /// Waits 1 s of game time (standing still at time scale 0), asks to unload "LevelLoaderScene" and raises
-    /// <see cref="EventTypes.LoadSceneFinish"/> at once, without waiting for the unload or the level load.
+    /// <see cref="EventTypes.LoadSceneFinish"/> at once, without waiting for the unload or the level load. When the
+    /// level has already been left meanwhile (the settings paused this second on the first level, whose start page no
+    /// wipe covers), the load that level end asked for waits for this loader to go; this load is then stale and
+    /// announces nothing, so the wipe stays shut until the level asked for last has loaded.
     /// </summary>
     public IEnumerator UnloadLevelRoutine()
     {
         yield return new WaitForSeconds(1f);
         App.Scenes.UnloadSceneAsync(MainManager.LevelLoaderSceneName);
+        if (MonoSingleton<MainManager>.Instance.GameManager is { LoadHeld: true })
+        {
+            Log.Line("LevelLoader: the level was left before its load finished; the load asked for since announces the finish.");
+            yield break;
+        }
         EventRunner.LoadSceneFinish();
     }
 }

@@ -108,4 +108,22 @@ public sealed class WindowRenderTests
         Assert.True(ProbeShot.Near(shot.At("holeEdgeOutside"), cover, 0.03f), $"outside the hole {shot.At("holeEdgeOutside")}");
         Assert.True(ProbeShot.Near(shot.At("coverCorner"), cover, 0.03f), $"corner {shot.At("coverCorner")}");
     }
+
+    [WindowTheory]
+    [InlineData(1200, 600)]
+    [InlineData(400, 1000)]
+    public void UiScene_WipeInAWindowOfAnotherShape_CoversTheBarsOnlyWhileClosed(int width, int height)
+    {
+        var cover = new Color(0.05f, 0.05f, 0.05f);
+        var closing = ProbeShot.Take("ui", width, height);
+        var open = ProbeShot.Take("ui-open", width, height);
+        // A pixel in the middle of a bar: left of the screen in a wide window, above it in a tall one.
+        var (x, y) = width * 1920 > height * 1080 ? (4, height / 2) : (width / 2, 4);
+
+        Assert.True(ProbeShot.Near(closing.AtWindow(x, y), cover, 0.03f), $"bar while closing {closing.AtWindow(x, y)} ({closing.Path})");
+        Assert.True(ProbeShot.Near(closing.At(new Vector2(540, 960)), new Color(0.12f, 0.12f, 0.16f)), $"hole centre {closing.At(new Vector2(540, 960))}");
+        Assert.True(ProbeShot.Near(closing.At("coverCorner"), cover, 0.03f), $"corner {closing.At("coverCorner")}");
+        Assert.False(ProbeShot.Near(open.AtWindow(x, y), cover, 0.03f), $"bar with the wipe open {open.AtWindow(x, y)} ({open.Path})");
+        Assert.True(ProbeShot.Near(open.At("coverCorner"), new Color(0.12f, 0.12f, 0.16f)), $"corner with the wipe open {open.At("coverCorner")}");
+    }
 }

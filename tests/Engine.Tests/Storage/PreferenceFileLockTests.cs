@@ -38,6 +38,73 @@ public sealed class PreferenceFileLockTests : IDisposable
         Assert.Equal(target + ".lock", first.LockPath);
     }
 
+    [Fact]
+    public void Acquire_HardLinkOrLinkedFolder_MeetsTheCopyOnTheOtherName()
+    {
+        var save = Path.Combine(folder.Path, "data", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        File.WriteAllText(save, "{}");
+        var hardLink = Path.Combine(folder.Path, "twin.json");
+        Assert.Equal(0, Link(save, hardLink));
+        var linkedFolder = Path.Combine(folder.Path, "alias");
+        Directory.CreateSymbolicLink(linkedFolder, Path.Combine(folder.Path, "data"));
+
+        using (PreferenceFileLock.Acquire(save))
+        {
+            Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(hardLink));
+            Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(Path.Combine(linkedFolder, "prefs.json")));
+            Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(Path.Combine(linkedFolder, "..", "data", "prefs.json")));
+            // The store still reads the file it holds.
+            Assert.Equal("{}", File.ReadAllText(save));
+        }
+        Reacquire(hardLink).Dispose();
+    }
+
+    [Fact]
+    public void Acquire_LockFileCannotBeMade_LocksTheFolderSoASecondCopyIsStillRefused()
+    {
+        var path = Path.Combine(folder.Path, "prefs.json");
+        var lockPath = path + ".lock";
+        // A link into nowhere: the lock file can be neither made nor opened; the folder can.
+        File.CreateSymbolicLink(lockPath, Path.Combine(folder.Path, "missing", "x.lock"));
+
+        var first = PreferenceFileLock.Acquire(path);
+
+        Assert.Contains("locked instead", first.Note, StringComparison.Ordinal);
+        Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
+        // Once the lock file can be made, a copy taking it still meets the one holding the folder.
+        File.Delete(lockPath);
+        Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
+        first.Dispose();
+        using var later = Reacquire(path);
+        Assert.Null(later.Note);
+        Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
+    }
+
+    [Fact]
+    public void Acquire_FolderInTheLockFilesPlace_LocksThatFolder()
+    {
+        var path = Path.Combine(folder.Path, "prefs.json");
+        Directory.CreateDirectory(path + ".lock");
+
+        using var first = PreferenceFileLock.Acquire(path);
+
+        Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
+    }
+
+    [Fact]
+    public void Acquire_OnTheBackupOfAHeldSaveOrTheOtherWay_IsRefused()
+    {
+        var path = Path.Combine(folder.Path, "prefs.json");
+
+        using (PreferenceFileLock.Acquire(path))
+            Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path + ".bak"));
+        using (Reacquire(path + ".bak"))
+            Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
+        // Neither held: both start.
+        using (Reacquire(path)) { }
+    }
+
     // A child process that another test forks in this host holds a copy of every open descriptor until its exec
     // closes it: a released lock can look held for that instant.
     private static PreferenceFileLock Reacquire(string path)
@@ -48,4 +115,7 @@ public sealed class PreferenceFileLockTests : IDisposable
             catch (PreferenceFileInUseException) when (attempt < 100) { Thread.Sleep(20); }
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link")]
+    private static extern int Link(string existing, string name);
 }

@@ -2,9 +2,8 @@ namespace Qorvanel.Managers.Events;
 
 /// <summary>
 /// The event bus. Each identifier has one handler list, run synchronously and in registration order inside
-/// <see cref="InvokeEvent"/>. A list is a value (a multicast delegate): every change replaces it whole, so a raise
-/// walks the list that stood when it began. A handler registered during a raise first runs at the next one; one
-/// removed during a raise still runs in it. A handler that throws ends the raise, and the exception reaches the
+/// <see cref="InvokeEvent"/>. A raise walks the list that stood when it began (<see cref="HandlerList"/>): a handler
+/// registered during a raise first runs at the next one; one removed during a raise still runs in it. A handler that throws ends the raise, and the exception reaches the
 /// raiser: the bus isolates nothing. Main thread only.
 /// </summary>
 public class EventManager
@@ -18,8 +17,8 @@ public class EventManager
     /// <summary>Auto-unregistered subscriptions of the stationary channel.</summary>
     public List<EventCallback> fastEvents;
 
-    private readonly Dictionary<EventTypes, Action<BaseArgs?>?> events;
-    private Action<BaseArgs?>? onStationary;
+    private readonly Dictionary<EventTypes, HandlerList> events;
+    private readonly HandlerList onStationary = new();
 
     public EventManager()
     {
@@ -35,8 +34,7 @@ public class EventManager
     public void Initialize()
     {
         foreach (var eventType in Enum.GetValues<EventTypes>())
-            events.Add(eventType, new EventHolder<BaseArgs?>().OnEvent);
-        onStationary = events[EventTypes.OnStationary];
+            events.Add(eventType, new HandlerList(new EventHolder<BaseArgs?>().OnEvent));
         Register(EventTypes.LevelFinish, AutoUnregister, false);
         Register(EventTypes.LevelRestart, AutoUnregister, false);
     }
@@ -49,7 +47,7 @@ public class EventManager
     public void Register(EventTypes eventType, Action<BaseArgs?> callback, bool autoUnregister)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        events[eventType] = Entry(eventType) + callback;
+        Entry(eventType).Add(callback);
         if (autoUnregister) autoUnregisterEvents.Add(new EventCallback(eventType, callback));
     }
 
@@ -59,20 +57,22 @@ public class EventManager
     /// </summary>
     public void Unregister(EventTypes eventType, Action<BaseArgs?> callback)
     {
-        events[eventType] = Entry(eventType) - callback;
+        Entry(eventType).Remove(callback);
     }
 
     /// <summary>Runs the identifier's handlers in order with <paramref name="eventArgs"/>, which may be null.</summary>
     public void InvokeEvent(EventTypes eventType, BaseArgs? eventArgs)
     {
-        Entry(eventType)?.Invoke(eventArgs);
+        Entry(eventType).Raise(eventArgs);
     }
 
     /// <summary>The level-end handler: drops every auto-unregistered subscription. <paramref name="args"/> is not read.</summary>
     public void AutoUnregister(BaseArgs? args)
     {
-        foreach (var record in autoUnregisterEvents) Unregister(record.eventType, record.callback);
-        foreach (var record in fastEvents) onStationary -= record.callback;
+        // One pass per list, not one search per record: a level registers hundreds.
+        foreach (var group in autoUnregisterEvents.GroupBy(record => record.eventType))
+            Entry(group.Key).RemoveEach([.. group.Select(record => record.callback)]);
+        onStationary.RemoveEach([.. fastEvents.Select(record => record.callback)]);
         autoUnregisterEvents.Clear();
         fastEvents.Clear();
     }
@@ -81,13 +81,13 @@ public class EventManager
     public void RegisterOnStationary(Action<BaseArgs?> callback, bool autoUnregister)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        onStationary += callback;
+        onStationary.Add(callback);
         if (autoUnregister) fastEvents.Add(new EventCallback(EventTypes.OnStationary, callback));
     }
 
     public void UnregisterOnStationary(Action<BaseArgs?> callback)
     {
-        onStationary -= callback;
+        onStationary.Remove(callback);
         var index = fastEvents.FindIndex(record => record.callback == callback);
         if (index >= 0) fastEvents.RemoveAt(index);
     }
@@ -95,10 +95,10 @@ public class EventManager
     /// <summary>Runs the stationary channel's handlers in order; the <see cref="EventTypes.OnStationary"/> list is not run.</summary>
     public void RunOnStationary(Vector3Args args)
     {
-        onStationary?.Invoke(args);
+        onStationary.Raise(args);
     }
 
-    private Action<BaseArgs?>? Entry(EventTypes eventType) =>
+    private HandlerList Entry(EventTypes eventType) =>
         events.TryGetValue(eventType, out var list)
             ? list
             : throw new KeyNotFoundException(events.Count == 0

@@ -229,4 +229,88 @@ public class EventManagerTests
         Assert.Throws<KeyNotFoundException>(() => bus.InvokeEvent((EventTypes)(-1), null));
         bus.InvokeEvent(EventTypes.DamageTime, null);
     }
+
+    [Fact]
+    public void AutoUnregister_ThousandsOfLevelHandlers_AllocatesLinearlyNotAListPerRecord()
+    {
+        var bus = NewBus();
+        var handlers = Enumerable.Range(0, 4000).Select(_ => (Action<BaseArgs?>)new Recorder("h", []).Handle).ToArray();
+        foreach (var handler in handlers) bus.Register(EventTypes.LevelLoaded, handler, true);
+        var args = new IntArgs(1);
+        bus.InvokeEvent(EventTypes.LevelLoaded, args);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bus.InvokeEvent(EventTypes.LevelLoaded, args);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        bus.InvokeEvent(EventTypes.LevelFinish, null);
+        // Removing each record from a list rebuilt whole every time allocates about 86 MB here; one pass about 0.25 MB.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 2 * 1024 * 1024);
+        var calls = new List<string>();
+        bus.Register(EventTypes.LevelLoaded, new Recorder("after", calls).Handle, false);
+        bus.InvokeEvent(EventTypes.LevelLoaded, args);
+        Assert.Equal(["after"], calls);
+    }
+
+    [Fact]
+    public void InvokeEvent_AddsRemovalsAndNestedRaisesDuringRaise_EachRaiseWalksItsOwnList()
+    {
+        var calls = new List<string>();
+        var bus = NewBus();
+        var a = new Recorder("A", calls);
+        var b = new Recorder("B", calls);
+        var c = new Recorder("C", calls);
+        var d = new Recorder("D", calls);
+        var depth = 0;
+        bus.Register(EventTypes.ProgressChange, a.Handle, false);
+        bus.Register(EventTypes.ProgressChange, _ =>
+        {
+            if (depth++ > 0) return;
+            calls.Add("outer:");
+            bus.Register(EventTypes.ProgressChange, c.Handle, false);
+            // The nested raise sees C; the outer one does not.
+            bus.InvokeEvent(EventTypes.ProgressChange, null);
+            calls.Add("back:");
+            bus.Unregister(EventTypes.ProgressChange, b.Handle);
+            bus.Register(EventTypes.ProgressChange, d.Handle, false);
+            bus.Unregister(EventTypes.ProgressChange, a.Handle);
+        }, false);
+        bus.Register(EventTypes.ProgressChange, b.Handle, false);
+
+        bus.InvokeEvent(EventTypes.ProgressChange, null);
+        Assert.Equal(["A", "outer:", "A", "B", "C", "back:", "B"], calls);
+
+        calls.Clear();
+        bus.InvokeEvent(EventTypes.ProgressChange, null);
+        Assert.Equal(["C", "D"], calls);
+    }
+
+    [Fact]
+    public void AutoUnregister_ManyRecordsSomeTwiceAndRemovedByHand_LeavesWhatOneRemovalPerRecordLeaves()
+    {
+        var calls = new List<string>();
+        var bus = NewBus();
+        var a = new Recorder("A", calls);
+        var b = new Recorder("B", calls);
+        var keep = new Recorder("keep", calls);
+        bus.Register(EventTypes.CurrencySpent, a.Handle, false);
+        bus.Register(EventTypes.CurrencySpent, a.Handle, true);
+        bus.Register(EventTypes.CurrencySpent, keep.Handle, false);
+        bus.Register(EventTypes.CurrencySpent, b.Handle, true);
+        bus.Register(EventTypes.CurrencySpent, a.Handle, true);
+        bus.Register(EventTypes.CurrencySpent, b.Handle, false);
+        bus.Register(EventTypes.BoughtItem, b.Handle, true);
+        Action<BaseArgs?> both = a.Handle;
+        both += b.Handle;
+        bus.Register(EventTypes.BoughtItem, both, false);
+
+        bus.InvokeEvent(EventTypes.LevelRestart, null);
+        bus.InvokeEvent(EventTypes.CurrencySpent, null);
+        calls.Add("|");
+        bus.InvokeEvent(EventTypes.BoughtItem, null);
+
+        // Two records of A take its last two, one of B its last; on the other list B's latest is the pair's.
+        Assert.Equal(["A", "keep", "B", "|", "B", "A"], calls);
+    }
 }
