@@ -298,19 +298,34 @@ public class Transform : EngineObject
     // Scratch for the walks below, which run no user code; per thread, as each test or tool may run its own app.
     [ThreadStatic] private static List<Transform>? scratch;
 
-    /// <summary>Rebuilds the stale ancestors top-down, then this one: a loop, so any depth is safe.</summary>
-    private void Rebuild()
+    /// <summary>Rebuilds the stale ancestors' world matrices top-down, then this one's.</summary>
+    private void Rebuild() => RebuildStale(turn: false);
+
+    /// <summary>Rebuilds the world rotation and lossy scale of the stale ancestors top-down, then this one's.</summary>
+    private void RebuildTurn() => RebuildStale(turn: true);
+
+    // The matrix and the rotation and scale go stale apart, so each has its own flag; the walk is the same for both.
+    // A loop, so any depth is safe.
+    private void RebuildStale(bool turn)
     {
-        if (parent is null || !parent.worldStale)
+        if (parent is null || !parent.IsStale(turn))
         {
-            RebuildOwn();
+            RebuildOne(turn);
             return;
         }
         var path = scratch ??= [];
         var floor = path.Count;
-        for (var t = this; t is not null && t.worldStale; t = t.parent) path.Add(t);
-        for (var i = path.Count - 1; i >= floor; i--) path[i].RebuildOwn();
+        for (var t = this; t is not null && t.IsStale(turn); t = t.parent) path.Add(t);
+        for (var i = path.Count - 1; i >= floor; i--) path[i].RebuildOne(turn);
         path.RemoveRange(floor, path.Count - floor);
+    }
+
+    private bool IsStale(bool turn) => turn ? turnStale : worldStale;
+
+    private void RebuildOne(bool turn)
+    {
+        if (turn) RebuildOwnTurn();
+        else RebuildOwn();
     }
 
     private void RebuildOwn()
@@ -319,21 +334,6 @@ public class Transform : EngineObject
                     Matrix4x4.CreateTranslation(ResolvedLocalPosition);
         localToWorld = parent is null ? local : local * parent.localToWorld;
         worldStale = false;
-    }
-
-    /// <summary>Rebuilds the world rotation and lossy scale of the stale ancestors top-down, then this one's.</summary>
-    private void RebuildTurn()
-    {
-        if (parent is null || !parent.turnStale)
-        {
-            RebuildOwnTurn();
-            return;
-        }
-        var path = scratch ??= [];
-        var floor = path.Count;
-        for (var t = this; t is not null && t.turnStale; t = t.parent) path.Add(t);
-        for (var i = path.Count - 1; i >= floor; i--) path[i].RebuildOwnTurn();
-        path.RemoveRange(floor, path.Count - floor);
     }
 
     private void RebuildOwnTurn()
