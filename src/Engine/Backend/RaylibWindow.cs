@@ -140,6 +140,12 @@ public sealed class RaylibWindow : IDisposable
             Log.Error($"could not write the screenshot '{full}': its folder cannot be made ({e.Message})");
             return false;
         }
+        // The library's open of a pipe nobody reads would hold the frame for good.
+        if (Storage.SpecialFile.Is(full))
+        {
+            Log.Error($"could not write the screenshot '{full}': it is a device or pipe, not a file");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -23,6 +23,12 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
     /// <summary>The longest line a script file may hold (comments included).</summary>
     public const int MaxLineLength = 4096;
 
+    /// <summary>
+    /// The most lines a script may hold, blank ones and comments included: over four hours of one event a frame.
+    /// A pipe that never ends (<c>yes</c>) must not hold the start for good while its events fill memory.
+    /// </summary>
+    public const int MaxLines = 1_000_000;
+
     private readonly ScriptEvent[] events;
     private readonly List<string> keysToRelease = [];
     private int next;
@@ -105,7 +111,8 @@ public sealed class ScriptInputSource : IInputSource, IDisposable
         var lineNumber = 0;
         foreach (var rawLine in lines)
         {
-            lineNumber++;
+            if (++lineNumber > MaxLines)
+                throw new InputScriptException(fileName, lineNumber, $"the script goes on past {MaxLines} lines: this is not an input script the game can play");
             var hash = rawLine.IndexOf('#', StringComparison.Ordinal);
             var line = (hash >= 0 ? rawLine[..hash] : rawLine).Trim();
             if (line.Length == 0) continue;

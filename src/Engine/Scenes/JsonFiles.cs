@@ -23,16 +23,7 @@ internal static class JsonFiles
         {
             throw new DataFileException(path, "", "", $"cannot be read ({e.Message})", e);
         }
-        // Well-formed UTF-8 (the usual case) is parsed as it lies, without decoding it to text and back; a file with
-        // another encoding's mark or with bytes that are not UTF-8 is read as text would read it.
-        var json = bytes.AsMemory();
-        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
-        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) || json.Span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) ||
-            !System.Text.Unicode.Utf8.IsValid(json.Span))
-        {
-            using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return ParseText(reader.ReadToEnd(), path);
-        }
+        var json = Storage.Utf8Text.Of(bytes);
         return Parse(json, path);
     }
 
@@ -51,15 +42,6 @@ internal static class JsonFiles
             read += n;
         }
         return read == bytes.Length ? bytes : bytes[..read];
-    }
-
-    public static DataNode ParseText(string text, string fileName)
-    {
-        try { return DataNode.Of(JsonDocument.Parse(text, Options)); }
-        catch (JsonException e)
-        {
-            throw new DataFileException(fileName, "", "", $"is not valid JSON (line {e.LineNumber + 1}: {e.Message})", e);
-        }
     }
 
     private static DataNode Parse(ReadOnlyMemory<byte> utf8, string fileName)

@@ -23,7 +23,6 @@ internal static class PreferenceFileFormat
     private const int MaxKeptDepth = 64;
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = MaxReadDepth };
-    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     public static byte[] Write(PreferenceData data, IReadOnlyList<KeyValuePair<string, string>>? unknownMembers = null)
     {
@@ -98,8 +97,8 @@ internal static class PreferenceFileFormat
     /// </summary>
     public static PreferenceFileContent Read(ReadOnlyMemory<byte> bytes)
     {
-        // Editors may save a byte-order mark; JSON text itself has none.
-        if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        // Editors may save a byte-order mark, or UTF-16; JSON text itself is UTF-8 with none.
+        bytes = Utf8Text.Of(bytes);
         if (bytes.IsEmpty) throw new InvalidDataException("the file is empty");
         JsonDocument document;
         try

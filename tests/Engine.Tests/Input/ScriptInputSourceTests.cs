@@ -155,6 +155,8 @@ public sealed class ScriptInputSourceTests
         { "1 key M\r\n\r\n3 poke 1 1\r\n", 3, "unknown event 'poke'" },
         // No line end in sight (a binary file, /dev/zero): refused at the limit, not read whole into one string.
         { "1 key M\n" + new string('9', 1_000_000), 2, "longer than 4096 characters" },
+        // A pipe that never ends (yes "1 key A"): refused at the limit, not gathered until memory runs out.
+        { string.Concat(Enumerable.Repeat("1 key A\n", ScriptInputSource.MaxLines + 1)), ScriptInputSource.MaxLines + 1, "past 1000000 lines" },
     };
 
     [Theory]

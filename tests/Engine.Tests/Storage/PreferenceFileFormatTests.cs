@@ -96,4 +96,24 @@ public sealed class PreferenceFileFormatTests
         Assert.Empty(content.Dropped);
         Assert.Equal(expected, content.Data.Ints["Currency0"]);
     }
+
+    [Theory]
+    [InlineData("UTF-16")]
+    [InlineData("UTF-16 big-endian")]
+    [InlineData("a byte that is not UTF-8")]
+    public void Read_OtherEncodingOrStrayByte_KeepsEveryValue(string kind)
+    {
+        const string text = "{\"int\":{\"Level\":7},\"string\":{\"Name\":\"caf\u00e9\"}}";
+        byte[] bytes = kind switch
+        {
+            "UTF-16" => [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(text)],
+            "UTF-16 big-endian" => [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes(text)],
+            _ => Encoding.Latin1.GetBytes(text),
+        };
+
+        var content = PreferenceFileFormat.Read(bytes);
+
+        Assert.Equal(7, content.Data.Ints["Level"]);
+        Assert.Equal(kind.StartsWith("UTF", StringComparison.Ordinal) ? "caf\u00e9" : "caf\uFFFD", content.Data.Strings["Name"]);
+    }
 }

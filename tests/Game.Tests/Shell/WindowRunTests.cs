@@ -53,6 +53,21 @@ public sealed class WindowRunTests
         Assert.DoesNotContain("   at ", output + error, StringComparison.Ordinal);
     }
 
+    // A pipe nobody reads held the library's open, and the game, for good.
+    [DisplayFact]
+    public void Window_ScreenshotOntoAPipe_LogsItAndPlaysOn()
+    {
+        using var game = new GameProcess();
+        var pipe = Path.Combine(game.Folder, "shot.png");
+        Assert.Equal(0, Mkfifo(pipe, 0x1A4));
+
+        var (code, output, error) = game.Run("--frames", "8", "--screenshot", $"3:{pipe}");
+
+        Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains($"could not write the screenshot '{pipe}': it is a device or pipe", output, StringComparison.Ordinal);
+        Assert.Contains("stopped after 8 frames", output, StringComparison.Ordinal);
+    }
+
     [DisplayFact]
     public void Window_NoScreenshots_BootsWhileTheWindowOpensThenTakesTheStartTap()
     {
@@ -73,4 +88,7 @@ public sealed class WindowRunTests
         Assert.DoesNotContain(reports, r => r.Contains("\"event\":\"completed\"", StringComparison.Ordinal));
         Assert.Contains("stopped after 140 frames", output, StringComparison.Ordinal);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode);
 }
