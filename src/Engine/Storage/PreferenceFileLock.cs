@@ -44,8 +44,8 @@ public sealed class PreferenceFileLock : IDisposable
         var folder = Path.GetDirectoryName(target)!;
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the opens below say why */ }
-        folder = RealPath(folder) ?? folder;
-        var real = Path.Combine(folder, Path.GetFileName(target));
+        var real = FileIdentity.RealPath(target);
+        folder = Path.GetDirectoryName(real)!;
         var lockPath = real + ".lock";
 
         var held = new List<SafeFileHandle>();
@@ -122,13 +122,5 @@ public sealed class PreferenceFileLock : IDisposable
         var ok = LibC.FileLock((int)handle.DangerousGetHandle(), operation | LibC.LockNonBlocking) == 0;
         errno = ok ? 0 : Marshal.GetLastPInvokeError();
         return ok;
-    }
-
-    private static string? RealPath(string path)
-    {
-        var resolved = LibC.RealPath(path, 0);
-        if (resolved == 0) return null;
-        try { return Marshal.PtrToStringUTF8(resolved); }
-        finally { LibC.Free(resolved); }
     }
 }

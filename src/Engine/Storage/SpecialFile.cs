@@ -11,7 +11,8 @@ namespace Engine.Storage;
 /// </summary>
 internal static class SpecialFile
 {
-    private const int CurrentFolder = -100;
+    internal const int CurrentFolder = -100;
+    internal const uint InodeMask = 0x100;
     private const uint TypeMask = 0x1;
     private const int FileTypeBits = 0xF000;
     private const int RegularFile = 0x8000;
@@ -54,5 +55,8 @@ internal static class SpecialFile
     {
         [FieldOffset(0)] public uint Mask;
         [FieldOffset(28)] public ushort Mode;
+        [FieldOffset(32)] public ulong Inode;
+        [FieldOffset(136)] public uint DeviceMajor;
+        [FieldOffset(140)] public uint DeviceMinor;
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Engine.Storage;
 
 namespace Game.Shell;
 
@@ -16,17 +17,11 @@ internal static class RunFiles
         ArgumentNullException.ThrowIfNull(options);
         var save = options.PrefsFile is null ? "the save file" : "--prefs";
         var files = new List<(string What, string Path)>();
-        void Add(string what, string path)
-        {
-            var full = Path.GetFullPath(path);
-            files.Add((what, full));
-            // A link and the file it points to are one file.
-            if (Resolved(full) is { } target && target != full) files.Add((what, target));
-        }
+        void Add(string what, string path) => files.Add((what, Path.GetFullPath(path)));
 
-        // The backup lies beside the name given, the lock beside the file a link points to: both are checked.
+        // The backup lies beside the name given, the lock beside the file's real path: both are checked.
         var given = Path.GetFullPath(preferenceFile);
-        foreach (var prefs in new[] { given, Resolved(given) ?? given }.Distinct())
+        foreach (var prefs in new[] { given, FileIdentity.RealPath(given) }.Distinct())
         {
             Add(save, prefs);
             Add($"the backup of {save}", prefs + ".bak");
@@ -39,7 +34,8 @@ internal static class RunFiles
 
         for (var i = 0; i < files.Count; i++)
             for (var j = i + 1; j < files.Count; j++)
-                if (files[i].Path == files[j].Path && !SameOption(files[i].What, files[j].What, save))
+                // A link, a linked folder or a hard link reaches one file under two names.
+                if (!SameOption(files[i].What, files[j].What, save) && FileIdentity.Same(files[i].Path, files[j].Path))
                     return $"{files[j].What} and {files[i].What} are the same file '{files[i].Path}': give each its own file.";
         return null;
     }
@@ -47,10 +43,4 @@ internal static class RunFiles
     // The save and its companions are the store's own business; a name met twice through a link is one.
     private static bool SameOption(string a, string b, string save) =>
         a == b || (a.EndsWith(save, StringComparison.Ordinal) && b.EndsWith(save, StringComparison.Ordinal));
-
-    private static string? Resolved(string path)
-    {
-        try { return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName; }
-        catch (IOException) { return null; }
-    }
 }

@@ -40,6 +40,10 @@ public sealed class GameFailureTests
     [InlineData("--prefs|{dir}/p.json|--log|{dir}/analytics.jsonl", "--log and the level reports beside --prefs")]
     [InlineData("--prefs|{dir}/p.json|--log|{dir}/p.json.bak", "--log and the backup of --prefs")]
     [InlineData("--input|{dir}/in.txt|--log|{dir}/in.txt", "--input and --log are the same file")]
+    // A log appended to the save through a linked folder or a hard link made it unreadable at the next start.
+    [InlineData("--prefs|{alias}/p.json|--log|{dir}/p.json", "--log and --prefs are the same file")]
+    [InlineData("--prefs|{dir}/p.json|--log|{hard}", "--log and --prefs are the same file")]
+    [InlineData("--input|{alias}/in.txt|--log|{dir}/in.txt", "--input and --log are the same file")]
     public void Headless_TwoOptionsNamingOneFile_Exits2AndLeavesTheFilesAsTheyWere(string arguments, string message)
     {
         using var game = new GameProcess();
@@ -50,7 +54,12 @@ public sealed class GameFailureTests
         File.WriteAllText(save, Saved);
         File.WriteAllText(script, "10 key M\n");
         File.CreateSymbolicLink(Path.Combine(dir, "link.json"), save);
-        var args = arguments.Replace("{dir}", dir, StringComparison.Ordinal).Replace("{data}", game.DataHome, StringComparison.Ordinal).Split('|');
+        var alias = Path.Combine(game.Folder, "alias");
+        Directory.CreateSymbolicLink(alias, dir);
+        var hard = Path.Combine(game.Folder, "hard.json");
+        Assert.Equal(0, Link(save, hard));
+        var args = arguments.Replace("{dir}", dir, StringComparison.Ordinal).Replace("{data}", game.DataHome, StringComparison.Ordinal)
+            .Replace("{alias}", alias, StringComparison.Ordinal).Replace("{hard}", hard, StringComparison.Ordinal).Split('|');
 
         var (code, output, error) = game.Run(["--headless", "--frames", "30", .. args]);
 
@@ -179,4 +188,7 @@ public sealed class GameFailureTests
         Assert.Contains("DejaVuSans-Bold.ttf' is not a usable TrueType font", output + error, StringComparison.Ordinal);
         Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link")]
+    private static extern int Link(string existing, string name);
 }
