@@ -8,7 +8,8 @@ namespace Engine.Storage;
 /// beside the file's real path (links and linked folders resolved, so two names for one save meet at one lock), and
 /// a shared one on the file itself, so a hard link, whose own name has a lock file of its own, still meets the first
 /// copy there. A lock file that cannot be made (a folder in its way, a read-only folder) is opened as it is, or else
-/// the folder is locked instead: a lock that cannot be had must not let a second copy write the same save. The kernel
+/// the folder is locked instead: a lock that cannot be had must not let a second copy write the same save. A copy on
+/// the backup of a held save (or on the save of a held backup) is refused as well. The kernel
 /// drops every lock when the process dies, however it dies, so a crash never leaves the file claimed. Linux only;
 /// elsewhere it claims nothing.
 /// </summary>
@@ -84,6 +85,10 @@ public sealed class PreferenceFileLock : IDisposable
                 note = $"the lock file '{lockPath}' cannot be made ({why}); the folder '{folder}' is locked instead, so no other copy of the game can use a save file in it meanwhile";
             }
             ClaimFileItself(real, file, held);
+            // A copy on this save's backup, or on the save this file is the backup of, writes one file as this one:
+            // each copy's backup write would undo the other's save.
+            if (file.EndsWith(BackupSuffix, StringComparison.Ordinal)) RefuseIfHeld(FileIdentity.RealPath(file[..^BackupSuffix.Length]) + ".lock", file);
+            RefuseIfHeld(FileIdentity.RealPath(file + BackupSuffix) + ".lock", file);
             return new PreferenceFileLock(lockPath, held, note);
         }
         catch
@@ -108,6 +113,16 @@ public sealed class PreferenceFileLock : IDisposable
         held.Add(save);
         if (!Take(save, LibC.LockExclusive, out var errno) || !Take(save, LibC.LockShared, out errno))
             if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, real);
+    }
+
+    private const string BackupSuffix = ".bak";
+
+    // Tests another save's lock without making it: held means a copy runs on that save.
+    private static void RefuseIfHeld(string lockPath, string file)
+    {
+        using var other = Open(lockPath, LibC.ReadOnly);
+        if (other is not null && !Take(other, LibC.LockExclusive, out var errno) && errno == LibC.WouldBlock)
+            throw new PreferenceFileInUseException(file, lockPath);
     }
 
     // Never blocks: a pipe in the lock file's place opens at once.

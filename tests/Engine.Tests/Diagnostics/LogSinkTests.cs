@@ -58,4 +58,25 @@ public sealed class LogSinkTests
 
         public override void WriteLine(string? value) => throw new UnauthorizedAccessException("Access to the path is denied.");
     }
+
+    // Two copies of the game on one log: each wrote at its own idea of the end, over the other's lines.
+    [Fact]
+    public void FileSink_TwoSinksOnOneFile_KeepEveryLineOfBoth()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "log-sinks-" + Guid.NewGuid().ToString("N") + ".log");
+        try
+        {
+            using (var first = new FileLogSink(path))
+            using (var second = new FileLogSink(path))
+            {
+                first.Write("first 1");
+                second.Write("second 1");
+                first.Write("first 2");
+                second.Write("second 2");
+            }
+
+            Assert.Equal(["first 1", "second 1", "first 2", "second 2"], File.ReadAllLines(path));
+        }
+        finally { File.Delete(path); }
+    }
 }

@@ -334,6 +334,21 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Open_TempFileOfADeadWriterBesideALinksTarget_IsDeleted()
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(folder.Path, "real")).FullName;
+        var target = Path.Combine(elsewhere, "saved.json");
+        File.WriteAllText(target, "{}");
+        File.CreateSymbolicLink(path, target);
+        var dead = target + ".tmp-999999999-1";
+        File.WriteAllText(dead, "half");
+
+        _ = new FilePreferenceStore(path);
+
+        Assert.False(File.Exists(dead));
+    }
+
+    [Fact]
     public void Set_FolderDoesNotExistYet_CreatesIt()
     {
         var nested = Path.Combine(folder.Path, "a", "b", "prefs.json");

@@ -92,6 +92,19 @@ public sealed class PreferenceFileLockTests : IDisposable
         Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
     }
 
+    [Fact]
+    public void Acquire_OnTheBackupOfAHeldSaveOrTheOtherWay_IsRefused()
+    {
+        var path = Path.Combine(folder.Path, "prefs.json");
+
+        using (PreferenceFileLock.Acquire(path))
+            Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path + ".bak"));
+        using (Reacquire(path + ".bak"))
+            Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
+        // Neither held: both start.
+        using (Reacquire(path)) { }
+    }
+
     // A child process that another test forks in this host holds a copy of every open descriptor until its exec
     // closes it: a released lock can look held for that instant.
     private static PreferenceFileLock Reacquire(string path)
