@@ -13,10 +13,11 @@ public static class DisplayProbe
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        // The window library is built for X11 alone: under Wayland it needs XWayland, which sets DISPLAY.
         if (string.IsNullOrEmpty(x11))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? "there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)"
-                : null;
+                : "there is no X display (WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X11: enable XWayland)";
         return CanOpenX11Display() ? null : $"the X display '{x11}' cannot be opened (no X server answers there)";
     }
 

@@ -95,13 +95,15 @@ public sealed class GameFailureTests
     }
 
     [Theory]
-    [InlineData(null, "there is no display")]
-    [InlineData(":4711", "the X display ':4711' cannot be opened")]
-    public void Window_NoDisplay_Exits1SayingUseHeadless(string? display, string message)
+    [InlineData(null, null, "there is no display")]
+    [InlineData(":4711", null, "the X display ':4711' cannot be opened")]
+    // The window library speaks X11 only: a Wayland session without XWayland crashed it inside its start-up.
+    [InlineData(null, "wayland-4711", "there is no X display")]
+    public void Window_NoDisplay_Exits1SayingUseHeadless(string? display, string? wayland, string message)
     {
         using var game = new GameProcess();
         game.Environment["DISPLAY"] = display;
-        game.Environment["WAYLAND_DISPLAY"] = null;
+        game.Environment["WAYLAND_DISPLAY"] = wayland;
 
         var (code, output, error) = game.Run("--frames", "5");
 
