@@ -57,6 +57,13 @@ public sealed class PreferenceFileLock : IDisposable
             var why = lockFile is null ? Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()) : null;
             // One that is there but cannot be written (another user's, or a folder of that name) locks all the same.
             lockFile ??= Open(lockPath, LibC.ReadOnly);
+            // A lock file that is the save itself (a link to it) would be replaced by the first save: no lock at all.
+            if (lockFile is not null && FileIdentity.Same(lockPath, real))
+            {
+                lockFile.Dispose();
+                lockFile = null;
+                why = "it leads to the save file itself";
+            }
             if (lockFile is not null)
             {
                 held.Add(lockFile);
@@ -82,7 +89,7 @@ public sealed class PreferenceFileLock : IDisposable
                     if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, folder);
                     throw new IOException($"cannot open the lock file '{lockPath}' ({why}) nor lock its folder: {Marshal.GetPInvokeErrorMessage(errno)}");
                 }
-                note = $"the lock file '{lockPath}' cannot be made ({why}); the folder '{folder}' is locked instead, so no other copy of the game can use a save file in it meanwhile";
+                note = $"the lock file '{lockPath}' cannot be used ({why}); the folder '{folder}' is locked instead, so no other copy of the game can use a save file in it meanwhile";
             }
             ClaimFileItself(real, file, held);
             // A copy on this save's backup, or on the save this file is the backup of, writes one file as this one:

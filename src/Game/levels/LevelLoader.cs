@@ -63,16 +63,19 @@ public class LevelLoader : Component
 
     /// <summary>
     /// Waits 1 s of game time (standing still at time scale 0), asks to unload "LevelLoaderScene" and raises
-    /// <see cref="EventTypes.LoadSceneFinish"/> at once, without waiting for the unload or the level load. When the
-    /// level has already been left meanwhile (the settings paused this second on the first level, whose start page no
-    /// wipe covers), the load that level end asked for waits for this loader to go; this load is then stale and
-    /// announces nothing, so the wipe stays shut until the level asked for last has loaded.
+    /// <see cref="EventTypes.LoadSceneFinish"/> at once, without waiting for the unload or the level load. A level
+    /// left during that second (the first level's start page has no wipe over it, so it can be started, paused in the
+    /// settings and restarted before its load is done) makes this load stale: it announces nothing, since opening the
+    /// wipe would show the level being left, or call off the close still under way and with it the replay. The load
+    /// that level end asks for opens the wipe once it is done.
     /// </summary>
     public IEnumerator UnloadLevelRoutine()
     {
+        var gate = MonoSingleton<MainManager>.Instance.LevelEnds;
+        var left = gate.PlaysLeft;
         yield return new WaitForSeconds(1f);
         App.Scenes.UnloadSceneAsync(MainManager.LevelLoaderSceneName);
-        if (MonoSingleton<MainManager>.Instance.GameManager is { LoadHeld: true })
+        if (gate.PlaysLeft != left)
         {
             Log.Line("LevelLoader: the level was left before its load finished; the load asked for since announces the finish.");
             yield break;

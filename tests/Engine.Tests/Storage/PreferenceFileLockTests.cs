@@ -82,6 +82,20 @@ public sealed class PreferenceFileLockTests : IDisposable
     }
 
     [Fact]
+    public void Acquire_LockFileLinkedToTheSaveItself_LocksTheFolderInsteadOfMeetingItself()
+    {
+        var path = Path.Combine(folder.Path, "prefs.json");
+        File.WriteAllText(path, "{}");
+        File.CreateSymbolicLink(path + ".lock", path);
+
+        using var first = PreferenceFileLock.Acquire(path);
+
+        Assert.Contains("leads to the save file itself", first.Note, StringComparison.Ordinal);
+        Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
+        Assert.Equal("{}", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void Acquire_FolderInTheLockFilesPlace_LocksThatFolder()
     {
         var path = Path.Combine(folder.Path, "prefs.json");

@@ -58,12 +58,19 @@ public sealed class FirstLoadTests : IDisposable
         app.Step(Frame);
     }
 
-    [Fact]
-    public void SettingsRestart_BeforeTheFirstLoadHasFinished_OpensTheWipeOnlyOnTheReplay()
+    // How long after the start the settings open decides whether the loader's second ends after the wipe has closed
+    // (the replay's load waits for it) or while it is still closing (its finish must not open the wipe and so call off
+    // the close, which left the level with no replay and no way on).
+    [Theory]
+    [InlineData(0.35f)]
+    [InlineData(0.6f)]
+    [InlineData(0.75f)]
+    public void SettingsRestart_BeforeTheFirstLoadHasFinished_OpensTheWipeOnlyOnTheReplay(float beforeSettings)
     {
         Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
         // The HUD takes taps once it has faded in.
-        app.StepSeconds(0.35f);
+        app.StepSeconds(beforeSettings);
+        Assert.NotNull(app.Scenes.GetSceneByName(MainManager.LevelLoaderSceneName));
         Tap("HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton");
         // Paused: the first loader's second stands still while the settings are open.
         app.StepSeconds(1.5f);

@@ -37,12 +37,19 @@ public sealed class LevelEndGate
     /// </summary>
     public int Leaves { get; private set; }
 
+    /// <summary>
+    /// How many levels have been left after they had started: a level load during which this changes was overtaken by
+    /// the player, who started that level and left it before the load had finished.
+    /// </summary>
+    public int PlaysLeft { get; private set; }
+
     /// <summary>A level has started: it is in play and has no result yet.</summary>
     public void Started() => phase = Phase.Playing;
 
     /// <summary>The level is being left: no end counts until the next start.</summary>
     public void Left()
     {
+        if (phase != Phase.NotInPlay) PlaysLeft++;
         phase = Phase.NotInPlay;
         Leaves++;
     }
