@@ -16,4 +16,10 @@ public sealed class PreferenceFileInUseException : IOException
     }
 
     public string? PreferenceFile { get; }
+
+    /// <summary>
+    /// True when what the other process holds is the save's whole folder (one of the two could not make its lock
+    /// file there), so it may be running on another save file in that folder.
+    /// </summary>
+    public bool WholeFolder { get; init; }
 }

@@ -76,7 +76,7 @@ public sealed class PreferenceFileLock : IDisposable
                 if (Open(folder, LibC.ReadOnly | LibC.DirectoryOnly) is { } shared)
                 {
                     held.Add(shared);
-                    if (!Take(shared, LibC.LockShared, out errno) && errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, folder);
+                    if (!Take(shared, LibC.LockShared, out errno) && errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, folder) { WholeFolder = true };
                 }
             }
             else
@@ -86,7 +86,7 @@ public sealed class PreferenceFileLock : IDisposable
                 held.Add(whole);
                 if (!Take(whole, LibC.LockExclusive, out var errno))
                 {
-                    if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, folder);
+                    if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, folder) { WholeFolder = true };
                     throw new IOException($"cannot open the lock file '{lockPath}' ({why}) nor lock its folder: {Marshal.GetPInvokeErrorMessage(errno)}");
                 }
                 note = $"the lock file '{lockPath}' cannot be used ({why}); the folder '{folder}' is locked instead, so no other copy of the game can use a save file in it meanwhile";

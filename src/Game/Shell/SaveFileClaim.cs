@@ -30,9 +30,13 @@ internal sealed class SaveFileClaim : IDisposable
             var held = PreferenceFileLock.Acquire(preferenceFile);
             return new SaveFileClaim(held, held.Note);
         }
-        catch (PreferenceFileInUseException)
+        catch (PreferenceFileInUseException e)
         {
-            GameShell.Tell(error, $"error: another copy of the game is running on the save file '{Path.GetFullPath(preferenceFile)}'; close it first, or pass --prefs FILE to play this copy with another save file.{Environment.NewLine}");
+            var save = Path.GetFullPath(preferenceFile);
+            // The folder is locked when a lock file cannot be made there: the other copy may be on another save in it.
+            GameShell.Tell(error, e.WholeFolder
+                ? $"error: another copy of the game is running on a save file in the folder '{Path.GetDirectoryName(save)}', where a lock file could not be made, so the whole folder is taken; close it first, or pass --prefs FILE to play this copy with a save file in another folder.{Environment.NewLine}"
+                : $"error: another copy of the game is running on the save file '{save}'; close it first, or pass --prefs FILE to play this copy with another save file.{Environment.NewLine}");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

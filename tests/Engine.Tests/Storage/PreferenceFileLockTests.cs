@@ -71,14 +71,16 @@ public sealed class PreferenceFileLockTests : IDisposable
         var first = PreferenceFileLock.Acquire(path);
 
         Assert.Contains("locked instead", first.Note, StringComparison.Ordinal);
-        Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
+        Assert.True(Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path)).WholeFolder);
+        // The folder is taken for every save in it, and the refusal says so.
+        Assert.True(Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(Path.Combine(folder.Path, "other.json"))).WholeFolder);
         // Once the lock file can be made, a copy taking it still meets the one holding the folder.
         File.Delete(lockPath);
-        Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
+        Assert.True(Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path)).WholeFolder);
         first.Dispose();
         using var later = Reacquire(path);
         Assert.Null(later.Note);
-        Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path));
+        Assert.False(Assert.Throws<PreferenceFileInUseException>(() => PreferenceFileLock.Acquire(path)).WholeFolder);
     }
 
     [Fact]
