@@ -61,6 +61,8 @@ public class LevelManager : DataAsset
             var count = ConfiguredCount;
             if (levelType is LevelTypes.Scene or LevelTypes.Prefab && levelList.levels.Count != count && levelId < count)
             {
+                // Saved for another set of levels (the configuration has changed since, or the save was edited).
+                Log.Line($"The saved \"{LevelProgress.LevelListKey}\" holds {levelList.levels.Count} levels and the configuration {count}; it is built anew.");
                 CreateLevelList();
             }
             else if (levelList.levels.Count == 0 && count > 0)

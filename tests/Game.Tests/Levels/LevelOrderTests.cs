@@ -51,6 +51,8 @@ public sealed class LevelOrderTests : IDisposable
         Assert.Equal([.. expected.Split(',').Select(int.Parse)], rig.Levels.Order);
         Assert.Equal([loaded], rig.LoadedLevels());
         Assert.False(rig.Game.Log.Contains("Create level List"));
+        // A saved order that is replaced says so; one that is kept says nothing.
+        Assert.Equal(saved != expected, rig.Game.Log.Lines.Any(l => l.Contains("levels and the configuration", StringComparison.Ordinal)));
     }
 
     [Theory]
