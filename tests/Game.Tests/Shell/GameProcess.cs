@@ -10,6 +10,23 @@ internal sealed class GameProcess : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
+    // Whether this system's env can reset signal handling (coreutils 8.31 on).
+    private static readonly Lazy<bool> EnvResetsSignals = new(() =>
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT", "true"]) { UseShellExecute = false, RedirectStandardError = true })!;
+            probe.StandardError.ReadToEnd();
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
     public GameProcess()
     {
         Folder = Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N"));
@@ -75,13 +92,21 @@ internal sealed class GameProcess : IDisposable
     public Process Start(params string[] args)
     {
         Assert.True(File.Exists(GamePath), $"Game.dll is not beside the tests at {GamePath}: the test project must reference the Game project.");
-        var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        var dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        // A test host started in the background by a shell without job control inherits SIGINT ignored, and so would
+        // the game, which then could not be stopped with it; env resets it and execs the game under the same id.
+        var start = new ProcessStartInfo(EnvResetsSignals.Value ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Folder,
         };
+        if (EnvResetsSignals.Value)
+        {
+            start.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+            start.ArgumentList.Add(dotnet);
+        }
         start.ArgumentList.Add(GamePath);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = DataHome;
