@@ -54,7 +54,7 @@ public sealed class SaveFileTests : IDisposable
         finally
         {
             if (!first.HasExited) Signal(first, "TERM");
-            Assert.True(first.WaitForExit(Patience), "the first copy did not stop on SIGTERM");
+            Assert.True(StoppedOrKilled(first), "the first copy did not stop on SIGTERM");
         }
 
         var output = await firstOutput;
@@ -81,7 +81,7 @@ public sealed class SaveFileTests : IDisposable
         finally
         {
             if (!run.HasExited) Signal(run, signal);
-            Assert.True(run.WaitForExit(Patience), $"the game did not stop on SIG{signal}");
+            Assert.True(StoppedOrKilled(run), $"the game did not stop on SIG{signal}");
         }
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{await output}\n{await error}");
@@ -201,6 +201,14 @@ public sealed class SaveFileTests : IDisposable
             Assert.True(clock.Elapsed < Patience, "the game did not get there within a minute");
             Thread.Sleep(50);
         }
+    }
+
+    // A child that does not stop is killed, so a failing test leaves no game running behind it.
+    private static bool StoppedOrKilled(Process child)
+    {
+        if (child.WaitForExit(Patience)) return true;
+        child.Kill(entireProcessTree: true);
+        return false;
     }
 
     private static void Signal(Process child, string signal)
