@@ -1,6 +1,5 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Dynamics;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
 namespace Engine.Physics2D;
@@ -40,7 +39,7 @@ public sealed class BoxCollider2D : Collider2D
     private static nkast.Aether.Physics2D.Common.Vector2 Corner(in Placement2D p, float x, float y) =>
         Planar.ToAether(p.Center + Planar.Rotate(new Vector2(x, y), p.Angle));
 
-    internal override Fixture CreateFixture(BodyStock stock, in Placement2D p) => new(new PolygonShape(Corners(p), 1f));
+    internal override Shape CreateShape(in Placement2D p) => new PolygonShape(Corners(p), 1f);
 
     internal override void Reshape(Shape shape, in Placement2D p) => ((PolygonShape)shape).Vertices = Corners(p);
 

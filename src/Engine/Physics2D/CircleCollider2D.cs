@@ -1,6 +1,5 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Dynamics;
 
 namespace Engine.Physics2D;
 
@@ -22,12 +21,8 @@ public sealed class CircleCollider2D : Collider2D
 
     private float WorldRadius(in Placement2D p) => MathF.Max(MathF.Abs(radius) * MathF.Max(p.Scale.X, p.Scale.Y), MinExtent);
 
-    internal override Fixture CreateFixture(BodyStock stock, in Placement2D p)
-    {
-        var fixture = stock.Circle();
-        Reshape(fixture.Shape, p);
-        return fixture;
-    }
+    internal override Shape CreateShape(in Placement2D p) =>
+        new CircleShape(Planar.ToAether(WorldRadius(p)), 1f) { Position = Planar.ToAether(p.Center) };
 
     internal override void Reshape(Shape shape, in Placement2D p)
     {

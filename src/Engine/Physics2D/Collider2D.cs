@@ -96,8 +96,8 @@ public abstract class Collider2D : Component, IRegistered
 
     internal PhysicsWorld2D World => PhysicsWorld2D.Of(App);
 
-    /// <summary>A new fixture on no body yet, shaped for <paramref name="p"/>.</summary>
-    internal abstract Fixture CreateFixture(BodyStock stock, in Placement2D p);
+    /// <summary>A new shape for <paramref name="p"/> (the fixture takes a copy).</summary>
+    internal abstract Shape CreateShape(in Placement2D p);
 
     /// <summary>Changes the fixture's own shape in place, so contacts in progress carry on.</summary>
     internal abstract void Reshape(Shape shape, in Placement2D p);

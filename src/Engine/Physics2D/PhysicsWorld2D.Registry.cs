@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld2D
             if (rb.Parked) Unpark(rb, existing);
             return;
         }
-        var body = stock.Body(aether, Planar.ToAether(t.Position), Planar.AngleZ(t.Rotation), Rigidbody2D.ToAether(rb.BodyType));
+        var body = aether.CreateBody(Planar.ToAether(t.Position), Planar.AngleZ(t.Rotation), Rigidbody2D.ToAether(rb.BodyType));
         body.Tag = rb;
         rb.Body = body;
         rb.Configure(body);
@@ -262,7 +262,7 @@ public sealed partial class PhysicsWorld2D
         else
         {
             owner = null;
-            body = stock.Body(aether, Planar.ToAether(t.Position), Planar.AngleZ(t.Rotation), BodyType.Static);
+            body = aether.CreateBody(Planar.ToAether(t.Position), Planar.AngleZ(t.Rotation), BodyType.Static);
             body.Tag = c;
             // Static colliders never ask for swept contacts; bodies marked continuous do (see Rigidbody2D).
             body.IgnoreCCD = true;
@@ -270,8 +270,7 @@ public sealed partial class PhysicsWorld2D
         }
         c.Owner = owner;
         c.Placement = PlacementOf(c, owner);
-        var fixture = c.CreateFixture(stock, c.Placement);
-        body.Add(fixture);
+        var fixture = body.CreateFixture(c.CreateShape(c.Placement));
         fixture.Tag = c;
         fixture.IsSensor = c.IsTrigger;
         fixture.Friction = c.Friction;

@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld2D
     public const int StepOrder = 10;
 
     private readonly World aether;
-    private readonly BodyStock stock = new();
     private readonly ComponentRegistry<Rigidbody2D> bodies = new();
     private readonly ComponentRegistry<Collider2D> colliders = new();
     private readonly List<Collider2D> scratch = [];
