@@ -35,16 +35,7 @@ public sealed class BuildFaultTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private (App App, AssetDatabase Assets) Mount(string rel, string text)
-    {
-        var path = Path.Combine(dir, rel);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        var app = new App();
-        var assets = AssetDatabase.Of(app);
-        assets.Mount(dir);
-        return (app, assets);
-    }
+    private (App App, AssetDatabase Assets) Mount(string rel, string text) => AssetFolder.Mount(dir, [new(rel, text)]);
 
     private static string Template(string component) =>
         $$"""{ "objects": [ { "name": "Box", "children": [ { "name": "Lid", "components": [ {{component}} ] } ] } ] }""";

@@ -72,19 +72,7 @@ public sealed class DataFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private (App App, AssetDatabase Assets) Mount(Dictionary<string, string> files)
-    {
-        foreach (var (rel, text) in files)
-        {
-            var path = Path.Combine(dir, rel);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text);
-        }
-        var app = new App();
-        var assets = AssetDatabase.Of(app);
-        assets.Mount(dir);
-        return (app, assets);
-    }
+    private (App App, AssetDatabase Assets) Mount(Dictionary<string, string> files) => AssetFolder.Mount(dir, files);
 
     private const string BallTemplate = """
         { "objects": [ { "name": "Ball", "components": [ { "type": "Holder", "count": 1, "label": "ball" } ],
