@@ -1,11 +1,7 @@
 using Engine;
-using Engine.Diagnostics;
 using Engine.Objects;
-using Engine.UI;
-using Game.Shell;
 using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
-using Qorvanel.Utility;
 
 namespace Game.Tests.Ui;
 
@@ -15,48 +11,26 @@ namespace Game.Tests.Ui;
 /// </summary>
 public sealed class FirstLoadTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = ShippedMenusRig.Frame;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "first-load-" + Guid.NewGuid().ToString("N"));
-    private readonly CaptureLogSink log = new();
-    private readonly IDisposable capture;
-    private readonly App app = new();
-    private readonly ScriptedInput input = new();
-    private readonly List<string> raised = [];
+    private readonly ShippedMenusRig rig = new("first-load");
+    private readonly App app;
+    private readonly List<string> raised;
 
     public FirstLoadTests()
     {
-        capture = Log.CaptureThread(log);
-        var context = new BootContext(app, new ShellOptions { Headless = true, Seed = 1 },
-            Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(folder, "prefs.json")) { Input = input };
-        BootSequence.CreateDefault().Run(context);
+        (app, raised) = (rig.App, rig.Raised);
         // Only until the first level has loaded: its loader still waits out its second.
         for (var i = 0; i < 600 && app.Objects.FindObjectsOfType<ScrewController>().Length == 0; i++) app.Step(Frame);
         Assert.NotNull(app.Scenes.GetSceneByName(MainManager.LevelLoaderSceneName));
-        var bus = MonoSingleton<MainManager>.Instance.EventManager!;
-        foreach (var e in new[] { EventTypes.LevelStart, EventTypes.LoadSceneStart, EventTypes.LevelRestart, EventTypes.LevelLoaded, EventTypes.LoadSceneFinish, EventTypes.OnPause, EventTypes.OnResume })
-            bus.Register(e, _ => raised.Add(e.ToString()), false);
+        rig.Record(EventTypes.LevelStart, EventTypes.LoadSceneStart, EventTypes.LevelRestart, EventTypes.LevelLoaded, EventTypes.LoadSceneFinish, EventTypes.OnPause, EventTypes.OnResume);
     }
 
-    public void Dispose()
-    {
-        Game.Tests.Shell.SavedPrefs.Flush(app);
-        capture.Dispose();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => rig.Dispose();
 
-    private GameObject Find(string path) =>
-        app.Scenes.GetSceneByName("ManagerScene")!.GetRootGameObjects().Single(o => o.Name == "Menus").Transform.Find(path)?.GameObject
-        ?? throw new InvalidOperationException($"no {path} under Menus");
+    private GameObject Find(string path) => rig.Find(path);
 
-    private void Tap(string path)
-    {
-        var centre = UiGeometry.ScreenRect(Find(path).RectTransform!).Center;
-        input.Down(centre.X, centre.Y);
-        app.Step(Frame);
-        input.Up(centre.X, centre.Y);
-        app.Step(Frame);
-    }
+    private void Tap(string path) => rig.Tap(path);
 
     // How long after the start the settings open decides whether the loader's second ends after the wipe has closed
     // (the replay's load waits for it) or while it is still closing (its finish must not open the wipe and so call off

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.UI;
-using Game.Shell;
 using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
 using Qorvanel.Utility;
@@ -12,50 +11,31 @@ namespace Game.Tests.Ui;
 /// <summary>The menus as "ManagerScene" ships them, started by the real boot and start-up and played with taps.</summary>
 public sealed class ManagerSceneMenusTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = ShippedMenusRig.Frame;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "manager-menus-" + Guid.NewGuid().ToString("N"));
-    private readonly CaptureLogSink log = new();
-    private readonly IDisposable capture;
-    private readonly App app = new();
-    private readonly ScriptedInput input = new();
-    private readonly List<string> raised = [];
+    private readonly ShippedMenusRig rig = new("manager-menus");
+    private readonly App app;
+    private readonly ScriptedInput input;
+    private readonly CaptureLogSink log;
+    private readonly List<string> raised;
 
     public ManagerSceneMenusTests()
     {
-        capture = Log.CaptureThread(log);
-        var context = new BootContext(app, new ShellOptions { Headless = true, Seed = 1 },
-            Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(folder, "prefs.json")) { Input = input };
-        BootSequence.CreateDefault().Run(context);
+        (app, input, log, raised) = (rig.App, rig.Input, rig.LogLines, rig.Raised);
         // The boot scene hands over to ManagerScene; the SDK's readiness runs the start-up; the first level loads.
         app.StepSeconds(1.5f);
-        var bus = MonoSingleton<MainManager>.Instance.EventManager!;
-        foreach (var e in new[] { EventTypes.LevelStart, EventTypes.LevelSuccess, EventTypes.LoadSceneStart, EventTypes.LevelFinish, EventTypes.LevelRestart, EventTypes.OnPause, EventTypes.OnResume })
-            bus.Register(e, _ => raised.Add(e.ToString()), false);
+        rig.Record(EventTypes.LevelStart, EventTypes.LevelSuccess, EventTypes.LoadSceneStart, EventTypes.LevelFinish, EventTypes.LevelRestart, EventTypes.OnPause, EventTypes.OnResume);
     }
 
-    public void Dispose()
-    {
-        Game.Tests.Shell.SavedPrefs.Flush(app);
-        capture.Dispose();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => rig.Dispose();
 
     private MenuManager Menus => MonoSingleton<MainManager>.Instance.MenuManager!;
 
-    private GameObject Root => app.Scenes.GetSceneByName("ManagerScene")!.GetRootGameObjects().Single(o => o.Name == "Menus");
+    private GameObject Root => rig.Menus;
 
-    private GameObject Find(string path) =>
-        Root.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"no {path} under Menus");
+    private GameObject Find(string path) => rig.Find(path);
 
-    private void Tap(string path)
-    {
-        var centre = UiGeometry.ScreenRect(Find(path).RectTransform!).Center;
-        input.Down(centre.X, centre.Y);
-        app.Step(Frame);
-        input.Up(centre.X, centre.Y);
-        app.Step(Frame);
-    }
+    private void Tap(string path) => rig.Tap(path);
 
     private void NoErrors() =>
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Exception", StringComparison.Ordinal) || l.StartsWith("Warning", StringComparison.Ordinal));
