@@ -10,7 +10,7 @@ internal static class Utf8Text
     public static ReadOnlyMemory<byte> Of(ReadOnlyMemory<byte> bytes)
     {
         var span = bytes.Span;
-        if (span.StartsWith("\uFEFF"u8)) return bytes[3..];
+        if (span.StartsWith("\uFEFF"u8) && System.Text.Unicode.Utf8.IsValid(span[3..])) return bytes[3..];
         if (!span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) && !span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) &&
             System.Text.Unicode.Utf8.IsValid(span))
             return bytes;

@@ -180,7 +180,8 @@ internal sealed class BootSequence
             {
                 if (assets.LoadAsset(name) is LevelManager) return null;
             }
-            catch (DataFileException) { return null; }
+            // A broken file, or a fault in the code it builds, is the boot's to report.
+            catch (Exception e) when (e is DataFileException or BuildCodeException) { return null; }
         }
         return UnknownLevels(assets, name);
     }
@@ -188,7 +189,7 @@ internal sealed class BootSequence
     private static DataAsset? TryLoad(AssetDatabase assets, string name)
     {
         try { return assets.LoadAsset(name); }
-        catch (Exception e) when (e is DataFileException or InvalidCastException) { return null; }
+        catch (Exception e) when (e is DataFileException or BuildCodeException or InvalidCastException) { return null; }
     }
 
     private static void LoadFirstScene(BootContext context)

@@ -240,6 +240,7 @@ public sealed class DataFileTests : IDisposable
     [InlineData("utf-8 with mark", "café")]
     [InlineData("utf-16 with mark", "café")]
     [InlineData("stray byte", "caf\uFFFD")]
+    [InlineData("stray byte after a mark", "caf\uFFFD")]
     public void SceneFile_InAnyEncodingTextReads_LoadsAsText(string encoding, string expected)
     {
         var text = Holder("\"label\": \"café\"");
@@ -248,6 +249,7 @@ public sealed class DataFileTests : IDisposable
             "utf-8" => System.Text.Encoding.UTF8.GetBytes(text),
             "utf-8 with mark" => [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(text)],
             "utf-16 with mark" => [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes(text)],
+            "stray byte after a mark" => [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.Latin1.GetBytes(text)],
             _ => System.Text.Encoding.Latin1.GetBytes(text),
         };
         var (app, _) = Mount(new() { ["scenes/U.scene.json"] = "{}" });
