@@ -86,8 +86,13 @@ public sealed class Material : DataAsset
 
     public bool IsTransparent => transparent || baseColor.A < 0.999f;
 
-    /// <summary>The lit shader's highlight as the renderer takes it: the colour, with the smoothness in alpha.</summary>
-    public Color Highlight => new(specularColor.R, specularColor.G, specularColor.B, smoothness);
+    /// <summary>
+    /// The lit shader's highlight as the renderer takes it: the colour, with the smoothness in alpha; all zero when
+    /// there is none (a black highlight draws nothing), so materials without one batch together whatever their smoothness.
+    /// </summary>
+    public Color Highlight => specularColor.R == 0f && specularColor.G == 0f && specularColor.B == 0f
+        ? default
+        : new(specularColor.R, specularColor.G, specularColor.B, smoothness);
 
     /// <summary>True for the three built-in names and for any name set before.</summary>
     public bool HasColor(string name)
