@@ -32,9 +32,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 : $"cannot open '{path}': {Marshal.GetPInvokeErrorMessage(errno)}");
         }
         var handle = new SafeFileHandle(descriptor, ownsHandle: true);
-        var flags = Storage.LibC.Control(descriptor, Storage.LibC.GetFlags, 0);
-        if (flags >= 0) _ = Storage.LibC.Control(descriptor, Storage.LibC.SetFlags, flags & ~Storage.LibC.NonBlocking);
-        return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        try
+        {
+            // Opened without waiting for a reader; written blocking, or a pipe's reader falling behind would lose lines.
+            var flags = Storage.LibC.Control(descriptor, Storage.LibC.GetFlags, 0);
+            if (flags < 0 || Storage.LibC.Control(descriptor, Storage.LibC.SetFlags, flags & ~Storage.LibC.NonBlocking) < 0)
+                throw new IOException($"cannot set up '{path}' for writing: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+            return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
     }
 
     public void Write(string line)
