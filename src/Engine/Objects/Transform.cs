@@ -274,7 +274,8 @@ public class Transform : EngineObject
         }
         localPosition = position;
         if (rotation is { } q) localRotation = Quaternion.Normalize(q);
-        MarkStale();
+        // A move alone leaves the subtree's world rotations and scales as they were.
+        MarkStale(turned: rotation is not null);
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
