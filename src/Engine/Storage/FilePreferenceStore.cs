@@ -219,23 +219,25 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
             Log.Warning($"preferences: '{file}' is a folder, not a save file; it is left alone and read as missing");
             return ReadResult.Missing;
         }
-        // Reading a pipe would block; the store and the writer refuse to save over either.
-        if (SpecialFile.Is(file)) return ReadResult.Missing;
         try
         {
-            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0))
+            using (var opened = OutsideFile.Open(file))
             {
-                var length = stream.Length;
+                var length = opened.Length;
                 if (length > MaxFileBytes)
                 {
                     Log.Error($"preferences: '{file}' is {length} bytes, more than a save file holds (at most {MaxFileBytes}); it is not read, and is left as it is: move it away to start afresh");
                     return ReadResult.TooLarge;
                 }
-                bytes = new byte[length];
-                stream.ReadExactly(bytes);
+                bytes = opened.ReadAll();
             }
             content = PreferenceFileFormat.Read(bytes);
             return ReadResult.Good;
+        }
+        catch (NotAFileException)
+        {
+            // A device or pipe holds no save; the store and the writer refuse to save over it as well.
+            return ReadResult.Missing;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -13,10 +13,10 @@ internal static class SpecialFile
 {
     internal const int CurrentFolder = -100;
     internal const uint InodeMask = 0x100;
-    private const uint TypeMask = 0x1;
-    private const int FileTypeBits = 0xF000;
-    private const int RegularFile = 0x8000;
-    private const int Folder = 0x4000;
+    internal const uint TypeMask = 0x1;
+    internal const int FileTypeBits = 0xF000;
+    internal const int RegularFile = 0x8000;
+    internal const int Folder = 0x4000;
 
     /// <summary>True when <paramref name="path"/> exists and is neither a regular file nor a folder.</summary>
     public static bool Is(string path)
@@ -38,15 +38,6 @@ internal static class SpecialFile
         if ((status.Mask & TypeMask) == 0) return false;
         var type = status.Mode & FileTypeBits;
         return type != RegularFile && type != Folder;
-    }
-
-    /// <summary>
-    /// Throws an <see cref="IOException"/> naming <paramref name="path"/> when it is a device, pipe or socket: opening
-    /// a pipe with no writer blocks for good, and a device such as <c>/dev/zero</c> never ends.
-    /// </summary>
-    public static void ThrowIfSpecial(string path)
-    {
-        if (Is(path)) throw new IOException($"'{path}' is a device or pipe, not a file");
     }
 
     /// <summary>The head of Linux's <c>struct statx</c> (linux/stat.h), in the 256 bytes the kernel fills.</summary>
