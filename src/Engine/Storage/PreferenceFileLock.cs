@@ -94,8 +94,10 @@ public sealed class PreferenceFileLock : IDisposable
             ClaimFileItself(real, file, held);
             // A copy on this save's backup, or on the save this file is the backup of, writes one file as this one:
             // each copy's backup write would undo the other's save.
-            if (file.EndsWith(BackupSuffix, StringComparison.Ordinal)) RefuseIfHeld(FileIdentity.RealPath(file[..^BackupSuffix.Length]) + ".lock", file);
-            RefuseIfHeld(FileIdentity.RealPath(file + BackupSuffix) + ".lock", file);
+            // A backup that is a link to this very save (or the save a link to its backup) leads back to this lock,
+            // which is this copy's own, not another's.
+            if (file.EndsWith(BackupSuffix, StringComparison.Ordinal)) RefuseIfHeld(FileIdentity.RealPath(file[..^BackupSuffix.Length]) + ".lock", lockPath, file);
+            RefuseIfHeld(FileIdentity.RealPath(file + BackupSuffix) + ".lock", lockPath, file);
             return new PreferenceFileLock(lockPath, held, note);
         }
         catch
@@ -125,8 +127,9 @@ public sealed class PreferenceFileLock : IDisposable
     private const string BackupSuffix = ".bak";
 
     // Tests another save's lock without making it: held means a copy runs on that save.
-    private static void RefuseIfHeld(string lockPath, string file)
+    private static void RefuseIfHeld(string lockPath, string ownLock, string file)
     {
+        if (lockPath == ownLock) return;
         using var other = Open(lockPath, LibC.ReadOnly);
         if (other is not null && !Take(other, LibC.LockExclusive, out var errno) && errno == LibC.WouldBlock)
             throw new PreferenceFileInUseException(file, lockPath);
