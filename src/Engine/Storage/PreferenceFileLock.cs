@@ -107,6 +107,27 @@ public sealed class PreferenceFileLock : IDisposable
         }
     }
 
+    /// <summary>
+    /// True when a running copy holds <paramref name="file"/> (by any name that leads to it) as its save, or as the
+    /// backup of its save: a file another process must not write into. Only a claim is seen: a viewer that merely has
+    /// the file open (tail, less) takes no lock.
+    /// </summary>
+    public static bool IsHeld(string file)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(file);
+        if (!OperatingSystem.IsLinux()) return false;
+        var real = FileIdentity.RealPath(file);
+        if (Claimed(real + ".lock")) return true;
+        return real.EndsWith(BackupSuffix, StringComparison.Ordinal) && Claimed(FileIdentity.RealPath(real[..^BackupSuffix.Length]) + ".lock");
+    }
+
+    // A shared probe fails only against the holder's exclusive lock, never against another copy probing at once.
+    private static bool Claimed(string lockPath)
+    {
+        using var other = Open(lockPath, LibC.ReadOnly);
+        return other is not null && !Take(other, LibC.LockShared, out var errno) && errno == LibC.WouldBlock;
+    }
+
     public void Dispose()
     {
         foreach (var handle in held) handle.Dispose();

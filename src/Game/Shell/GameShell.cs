@@ -65,6 +65,14 @@ internal static class GameShell
             script?.Dispose();
             return Usage(error, clash);
         }
+        if (RunFiles.HeldByAnotherCopy(options, logFile) is { } held)
+        {
+            script?.Dispose();
+            // Named on the command line it is a bad option; the default log is not the user's doing.
+            if (options.LogFile is not null || !held.StartsWith("the log file", StringComparison.Ordinal)) return Usage(error, held);
+            Tell(error, $"error: {held}{Environment.NewLine}");
+            return ExitFailed;
+        }
         using var claim = SaveFileClaim.Take(preferenceFile, error);
         if (claim is null) return ExitFailed;
         using var logging = ShellLogging.Start(logFile);

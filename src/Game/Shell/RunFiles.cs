@@ -40,6 +40,22 @@ internal static class RunFiles
         return null;
     }
 
+    /// <summary>
+    /// Why a file this run would write (the log, a screenshot) is the save, or the save's backup, of another copy of the
+    /// game that is running now, naming the option; null when none is. That copy holds a lock on its save: log lines
+    /// appended to it, or a picture written over it, would cost it its progress.
+    /// </summary>
+    public static string? HeldByAnotherCopy(ShellOptions options, string logFile)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var written = new List<(string What, string Path)> { (options.LogFile is null ? "the log file" : "--log", logFile) };
+        foreach (var shot in options.Screenshots) written.Add(("--screenshot", shot.File));
+        foreach (var (what, path) in written)
+            if (PreferenceFileLock.IsHeld(path))
+                return $"{what} '{Path.GetFullPath(path)}' is the save file of another copy of the game that is running: give {(what == "the log file" ? "the log its own file with --log FILE" : $"{what} a file of its own")}.";
+        return null;
+    }
+
     // The save and its companions are the store's own business; a name met twice through a link is one.
     private static bool SameOption(string a, string b, string save) =>
         a == b || (a.EndsWith(save, StringComparison.Ordinal) && b.EndsWith(save, StringComparison.Ordinal));
