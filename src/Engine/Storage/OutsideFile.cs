@@ -17,7 +17,6 @@ internal sealed class OutsideFile : IDisposable
     private const int NotPermitted = 1;
     private const int NotAFolder = 20;
     private const int NameTooLong = 36;
-    private const int EmptyPath = 0x1000;
 
     private OutsideFile(string path, SafeFileHandle handle)
     {
@@ -49,7 +48,7 @@ internal sealed class OutsideFile : IDisposable
         var handle = new SafeFileHandle(descriptor, ownsHandle: true);
         try
         {
-            switch (TypeOf(descriptor))
+            switch (SpecialFile.TypeOf(descriptor))
             {
                 case SpecialFile.Folder:
                     throw new UnauthorizedAccessException($"Access to the path '{System.IO.Path.GetFullPath(path)}' is denied.");
@@ -105,21 +104,6 @@ internal sealed class OutsideFile : IDisposable
     }
 
     public void Dispose() => Handle.Dispose();
-
-    // The type bits of the open file; null where the system cannot say (every such file then counts as a file).
-    private static int? TypeOf(int descriptor)
-    {
-        var status = default(SpecialFile.Statx);
-        try
-        {
-            if (LibC.Statx(descriptor, "", EmptyPath, SpecialFile.TypeMask, ref status) != 0) return null;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return null;
-        }
-        return (status.Mask & SpecialFile.TypeMask) == 0 ? null : status.Mode & SpecialFile.FileTypeBits;
-    }
 
     // The exceptions .NET's own open throws for the same failures, with the same messages.
     private static Exception OpenError(string path, int errno) => errno switch

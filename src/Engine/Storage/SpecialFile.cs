@@ -40,6 +40,32 @@ internal static class SpecialFile
         return type != RegularFile && type != Folder;
     }
 
+    /// <summary>The type bits of an open file (<see cref="RegularFile"/>, <see cref="Folder"/>, ...); null where the system cannot say.</summary>
+    internal static int? TypeOf(int descriptor)
+    {
+        var status = default(Statx);
+        if (!Describe(descriptor, TypeMask, ref status)) return null;
+        return (status.Mask & TypeMask) == 0 ? null : status.Mode & FileTypeBits;
+    }
+
+    /// <summary>The device and number of an open file; null where the system cannot say.</summary>
+    internal static (uint Major, uint Minor, ulong Inode)? NumberOf(int descriptor)
+    {
+        var status = default(Statx);
+        if (!Describe(descriptor, InodeMask, ref status) || (status.Mask & InodeMask) == 0) return null;
+        return (status.DeviceMajor, status.DeviceMinor, status.Inode);
+    }
+
+    private const int EmptyPath = 0x1000;
+
+    // statx of the descriptor itself, never of a path that may since name another file.
+    private static bool Describe(int descriptor, uint mask, ref Statx status)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return LibC.Statx(descriptor, "", EmptyPath, mask, ref status) == 0; }
+        catch (EntryPointNotFoundException) { return false; }
+    }
+
     /// <summary>The head of Linux's <c>struct statx</c> (linux/stat.h), in the 256 bytes the kernel fills.</summary>
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     internal struct Statx

@@ -69,7 +69,7 @@ internal static class GameShell
         {
             script?.Dispose();
             // Named on the command line it is a bad option; the default log is not the user's doing.
-            if (options.LogFile is not null || !held.StartsWith("the log file", StringComparison.Ordinal)) return Usage(error, held);
+            if (options.LogFile is not null || held.StartsWith("--screenshot", StringComparison.Ordinal)) return Usage(error, held);
             Tell(error, $"error: {held}{Environment.NewLine}");
             return ExitFailed;
         }

@@ -59,6 +59,56 @@ public sealed class LogSinkTests
         public override void WriteLine(string? value) => throw new UnauthorizedAccessException("Access to the path is denied.");
     }
 
+    // The log of every run was appended to one file that grew until the disk was full.
+    [Theory]
+    [InlineData("under the limit", false)]
+    [InlineData("over the limit", true)]
+    [InlineData("over the limit, through a link", true)]
+    public void FileSink_LogAtStart_OverTheLimitIsMovedAsideReplacingTheOlderOne(string kind, bool movedAside)
+    {
+        using var folder = new Storage.TempFolder();
+        var path = folder.File("game.log");
+        var real = path;
+        if (kind.EndsWith("link", StringComparison.Ordinal))
+        {
+            real = folder.File("real.log");
+            File.CreateSymbolicLink(path, real);
+        }
+        var old = kind.StartsWith("under", StringComparison.Ordinal) ? "last run\n" : new string('x', 99) + "\n";
+        File.WriteAllText(real, old);
+        File.WriteAllText(real + ".1", "the run before\n");
+
+        using (var sink = new FileLogSink(path, 64)) sink.Write("this run");
+
+        Assert.Equal(movedAside ? "this run\n" : old + "this run\n", File.ReadAllText(path));
+        Assert.Equal(movedAside ? old : "the run before\n", File.ReadAllText(real + ".1"));
+        if (real != path) Assert.Equal(real, new FileInfo(path).LinkTarget);
+    }
+
+    // Copies of the game starting at one moment: one moves the old log aside, none moves a newer one over it, and
+    // every copy writes to the new log.
+    [Fact]
+    public void FileSink_SinksStartingAtOnceOnALargeLog_MoveItAsideOnceAndAllWriteTheNewOne()
+    {
+        using var folder = new Storage.TempFolder();
+        var path = folder.File("game.log");
+        var old = new string('x', 99) + "\n";
+        File.WriteAllText(path, old);
+        using var start = new Barrier(8);
+
+        var sinks = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8).Select(i =>
+        {
+            start.SignalAndWait();
+            var sink = new FileLogSink(path, 64);
+            sink.Write($"copy {i}");
+            return sink;
+        }).ToList();
+        foreach (var sink in sinks) sink.Dispose();
+
+        Assert.Equal(old, File.ReadAllText(path + ".1"));
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => $"copy {i}").Order(), File.ReadAllLines(path).Order());
+    }
+
     // Two copies of the game on one log: each wrote at its own idea of the end, over the other's lines.
     [Fact]
     public void FileSink_TwoSinksOnOneFile_KeepEveryLineOfBoth()
