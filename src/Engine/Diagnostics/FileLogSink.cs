@@ -132,7 +132,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            try { writer.WriteLine(line); }
+            // Shown with `cat` or `tail -f` in a terminal, the file takes the console's care with escape sequences.
+            try { writer.WriteLine(LogText.Masked(line, keepLayout: true)); }
             catch (IOException) { /* a full disk must not take the game down */ }
             catch (ObjectDisposedException) { }
         }

@@ -138,7 +138,7 @@ internal static class GameShell
     {
         // A value echoed in the message came from the command line: a control character in it (an escape sequence)
         // must reach the terminal as text, not as a command to it.
-        Tell(error, $"error: {LogText.Excerpt(problem, Math.Max(1, problem.Length))}{Environment.NewLine}Run with --help to see the options.{Environment.NewLine}");
+        Tell(error, $"error: {LogText.Masked(problem)}{Environment.NewLine}Run with --help to see the options.{Environment.NewLine}");
         return ExitUsage;
     }
 

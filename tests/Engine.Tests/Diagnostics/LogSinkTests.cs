@@ -41,13 +41,18 @@ public sealed class LogSinkTests
     [InlineData("Error: preferences: '/tmp/\u001b[2J.json' is unreadable", "Error: preferences: '/tmp/?[2J.json' is unreadable")]
     [InlineData("bell \u0007 and return \r", "bell ? and return ?")]
     [InlineData("Exception: boom\n   at Frame()\tx", "Exception: boom\n   at Frame()\tx")]
-    public void ConsoleSink_ControlCharacters_AreShownAsTextButLineBreaksStay(string line, string shown)
+    public void Sinks_ControlCharacters_AreShownAsTextButLineBreaksStay(string line, string shown)
     {
         var output = new StringWriter();
+        using var folder = new Storage.TempFolder();
+        var file = folder.File("game.log");
 
         new ConsoleLogSink(output).Write(line);
+        using (var sink = new FileLogSink(file)) sink.Write(line);
 
         Assert.Equal(shown + output.NewLine, output.ToString());
+        // `cat game.log` in a terminal obeyed what the console showed as text.
+        Assert.Equal(shown + "\n", File.ReadAllText(file));
     }
 
     private sealed class ClosedWriter : TextWriter
