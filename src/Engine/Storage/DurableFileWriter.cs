@@ -136,10 +136,19 @@ internal sealed class DurableFileWriter
     }
 
     /// <summary>
-    /// Deletes temporary files that writers of processes no longer running left beside <paramref name="file"/> when
-    /// they were killed mid-write.
+    /// Deletes the temporary files that writers of processes no longer running left where this one writes its own:
+    /// beside the file a save lands in (a link's target), beside the name given (the file may have been a plain one
+    /// then), and beside the backup.
     /// </summary>
-    public static void DeleteStaleTemps(string file)
+    public void DeleteStaleTemps()
+    {
+        var target = SaveTarget.Of(path);
+        DeleteStaleTemps(target);
+        if (target != path) DeleteStaleTemps(path);
+        DeleteStaleTemps(backupPath);
+    }
+
+    private static void DeleteStaleTemps(string file)
     {
         var folder = System.IO.Path.GetDirectoryName(file)!;
         var prefix = System.IO.Path.GetFileName(file) + TempMarker;

@@ -48,10 +48,7 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         writer = new DurableFileWriter(Path, BackupPath);
         saveWriter = PreferenceFileFormat.NewWriter(saveBuffer);
         saver = new BackgroundSaver(Sync, TakeSnapshot, WriteSnapshot);
-        DurableFileWriter.DeleteStaleTemps(Path);
-        // A save through a link writes its temporary files beside the link's target.
-        if (SaveTarget.Of(Path) is var target && target != Path) DurableFileWriter.DeleteStaleTemps(target);
-        DurableFileWriter.DeleteStaleTemps(BackupPath);
+        writer.DeleteStaleTemps();
         Load();
         // Saving would rename a new file over it: a device or pipe named as the save file means nothing is saved.
         if (SpecialFile.Is(Path))
