@@ -38,8 +38,13 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
     // Set when a bad file could not be moved aside: writing would destroy it, so this run saves nothing.
     private bool writesDisabled;
 
-    public FilePreferenceStore(string path, TimeProvider? time = null)
+    private readonly PreferenceFileLock? claim;
+
+    /// <param name="claim">This process's lock on the file, renewed before each save; a save that finds another copy
+    /// holding the file now (its lock file was removed while this one ran) is not written.</param>
+    public FilePreferenceStore(string path, TimeProvider? time = null, PreferenceFileLock? claim = null)
     {
+        this.claim = claim;
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
         BackupPath = Path + ".bak";
@@ -100,8 +105,17 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
 
     private bool oversizeLogged;
 
+    private bool claimLost;
+
     private bool WriteSnapshot()
     {
+        if (claimLost || (claim is not null && !claim.Renew()))
+        {
+            if (!claimLost)
+                Log.Error($"preferences: another copy of the game has taken '{Path}' (its lock file was removed while this copy ran); this copy saves nothing more, so that copy's progress stays");
+            claimLost = true;
+            return false;
+        }
         var bytes = PreferenceFileFormat.Write(saveBuffer, saveWriter, saveKeys, snapshot, unknownMembers);
         // A file the next start would refuse to read is not written: the last one that can be read stays.
         if (bytes.Length > MaxFileBytes)

@@ -16,12 +16,15 @@ namespace Engine.Storage;
 public sealed class PreferenceFileLock : IDisposable
 {
     private readonly List<SafeFileHandle> held;
+    private readonly Lock gate = new();
+    private SafeFileHandle? lockFile;
 
-    private PreferenceFileLock(string lockPath, List<SafeFileHandle> held, string? note)
+    private PreferenceFileLock(string lockPath, List<SafeFileHandle> held, string? note, SafeFileHandle? lockFile = null)
     {
         LockPath = lockPath;
         this.held = held;
         Note = note;
+        this.lockFile = lockFile;
     }
 
     /// <summary>The lock file beside the preference file's real path.</summary>
@@ -53,7 +56,7 @@ public sealed class PreferenceFileLock : IDisposable
         try
         {
             string? note = null;
-            var lockFile = Open(lockPath, LibC.ReadWrite | LibC.Create);
+            SafeFileHandle? lockFile = Open(lockPath, LibC.ReadWrite | LibC.Create);
             var why = lockFile is null ? Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()) : null;
             // One that is there but cannot be written (another user's, or a folder of that name) locks all the same.
             lockFile ??= Open(lockPath, LibC.ReadOnly);
@@ -98,12 +101,40 @@ public sealed class PreferenceFileLock : IDisposable
             // which is this copy's own, not another's.
             if (file.EndsWith(BackupSuffix, StringComparison.Ordinal)) RefuseIfHeld(FileIdentity.RealPath(file[..^BackupSuffix.Length]) + ".lock", lockPath, file);
             RefuseIfHeld(FileIdentity.RealPath(file + BackupSuffix) + ".lock", lockPath, file);
-            return new PreferenceFileLock(lockPath, held, note);
+            return new PreferenceFileLock(lockPath, held, note, note is null ? lockFile : null);
         }
         catch
         {
             foreach (var handle in held) handle.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Makes sure the lock file a second copy would look at is still the one held: when it is gone (its folder
+    /// deleted while the game runs) or replaced, it is made and locked again. False when another copy has taken it
+    /// meanwhile, so this one must no longer write the save. A claim on the folder instead, or none, stays as it is.
+    /// </summary>
+    public bool Renew()
+    {
+        lock (gate)
+        {
+            if (lockFile is null || lockFile.IsClosed) return true;
+            var mine = SpecialFile.NumberOf((int)lockFile.DangerousGetHandle());
+            if (mine is null || FileIdentity.Number(LockPath) == mine) return true;
+            try { Directory.CreateDirectory(Path.GetDirectoryName(LockPath)!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the open says why */ }
+            // One that cannot be made stops no one, this copy included: the save beside it fails the same way.
+            if (Open(LockPath, LibC.ReadWrite | LibC.Create) is not { } fresh) return true;
+            if (!Take(fresh, LibC.LockExclusive, out var errno))
+            {
+                fresh.Dispose();
+                return errno != LibC.WouldBlock;
+            }
+            held.Add(fresh);
+            lockFile = fresh;
+            Diagnostics.Log.Warning($"preferences: the lock file '{LockPath}' was removed while the game ran; it is made and held again");
+            return true;
         }
     }
 
@@ -130,8 +161,12 @@ public sealed class PreferenceFileLock : IDisposable
 
     public void Dispose()
     {
-        foreach (var handle in held) handle.Dispose();
-        held.Clear();
+        lock (gate)
+        {
+            foreach (var handle in held) handle.Dispose();
+            held.Clear();
+            lockFile = null;
+        }
     }
 
     // Exclusive first, so a copy holding it under another name is seen, then shared, so the store's own reads of the

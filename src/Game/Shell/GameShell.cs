@@ -89,6 +89,7 @@ internal static class GameShell
         var context = new BootContext(app, options, AssetsRoot(), preferenceFile)
         {
             Input = (IInputSource?)script ?? (options.Headless ? null : new RaylibInputSource()),
+            SaveLock = claim.Lock,
         };
         try
         {
