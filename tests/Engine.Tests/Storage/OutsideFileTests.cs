@@ -16,6 +16,7 @@ public sealed class OutsideFileTests : IDisposable
     [InlineData("folder")]
     [InlineData("file as a folder")]
     [InlineData("name too long")]
+    [InlineData("link loop")]
     public void Open_PathThatCannotBeRead_ThrowsWhatDotNetThrows(string kind)
     {
         var path = folder.File("entry");
@@ -28,6 +29,7 @@ public sealed class OutsideFileTests : IDisposable
                 path = Path.Combine(path, "inside");
                 break;
             case "name too long": path = folder.File(new string('n', 300)); break;
+            case "link loop": File.CreateSymbolicLink(path, "entry"); break;
         }
         var expected = Record.Exception(() => File.OpenHandle(path).Dispose());
 
