@@ -83,7 +83,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var descriptor = (int)handle.DangerousGetHandle();
         // A pipe, a device or /dev/stdout is written as it is, never renamed.
         if (SpecialFile.TypeOf(descriptor) != SpecialFile.RegularFile || SpecialFile.NumberOf(descriptor) is not { } opened) return false;
-        if (RandomAccess.GetLength(handle) <= limit) return false;
+        if (RandomAccess.GetLength(handle) <= limit || NamesADescriptor(path)) return false;
         // Links resolved: the file itself is moved, and a link to it leads to the new one.
         var real = FileIdentity.RealPath(path);
         // One copy moves it; another starting at the same moment waits for that, then finds the name moved on.
@@ -110,6 +110,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             if (LibC.FileLock(descriptor, LibC.LockExclusive | LibC.LockNonBlocking) == 0) return true;
             Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    // `--log /dev/stdout` with the output sent to a file reaches that file through /proc: it is the caller's file,
+    // which this run only writes to, never moves.
+    private static bool NamesADescriptor(string path)
+    {
+        var hop = Path.GetFullPath(path);
+        for (var i = 0; i < 40; i++)
+        {
+            if (hop.StartsWith("/dev/", StringComparison.Ordinal) || hop.StartsWith("/proc/", StringComparison.Ordinal)) return true;
+            string? next;
+            try { next = new FileInfo(hop).LinkTarget; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            if (next is null) return false;
+            hop = Path.GetFullPath(next, Path.GetDirectoryName(hop)!);
         }
         return false;
     }

@@ -90,6 +90,23 @@ public sealed class LogSinkTests
         if (real != path) Assert.Equal(real, new FileInfo(path).LinkTarget);
     }
 
+    // `--log /dev/stdout >> out.txt`: the output file reached through /proc is the shell's, and was moved away.
+    [Fact]
+    public void FileSink_LargeFileReachedThroughADescriptorsName_IsNotMovedAside()
+    {
+        using var folder = new Storage.TempFolder();
+        var output = folder.File("out.txt");
+        File.WriteAllText(output, new string('x', 99) + "\n");
+        using var held = new FileStream(output, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var link = folder.File("log");
+        File.CreateSymbolicLink(link, $"/proc/self/fd/{held.SafeFileHandle.DangerousGetHandle()}");
+
+        using (var sink = new FileLogSink(link, 64)) sink.Write("this run");
+
+        Assert.Equal(["log", "out.txt"], folder.Names());
+        Assert.EndsWith("this run\n", File.ReadAllText(output), StringComparison.Ordinal);
+    }
+
     // Copies of the game starting at one moment: one moves the old log aside, none moves a newer one over it, and
     // every copy writes to the new log.
     [Fact]
