@@ -196,14 +196,22 @@ internal static class GameShell
     private static string AssetsRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
 
     // Ctrl+C, a polite kill and the closing of the terminal that started the game end the loop between frames, so
-    // the quit hooks run and the saves are whole.
+    // the quit hooks run and the saves are whole. A second one ends the process at once, as the system would: a
+    // game whose frame cannot go on (its log sent to a pipe nobody reads any more) must still be stoppable. The
+    // handler itself never waits: the line saying so is written by the frame loop.
     private static IDisposable StopOnSignal(App app)
     {
+        var stopping = 0;
         void Stop(PosixSignalContext signal)
         {
+            if (Interlocked.Exchange(ref stopping, 1) == 1) return;
             signal.Cancel = true;
-            Log.Line($"stopping on {signal.Signal}");
-            app.MainThread.Post(app.Quit);
+            var name = signal.Signal;
+            app.MainThread.Post(() =>
+            {
+                Log.Line($"stopping on {name}");
+                app.Quit();
+            });
         }
         return new Registrations(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop),
             PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop));
