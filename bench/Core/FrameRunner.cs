@@ -163,15 +163,15 @@ public static class FrameRunner
         app.StepFrames(scenario.WarmupFrames, Delta);
 
         var ticks = new long[frames];
+        // Where the scenario can tell its library's steps apart, each frame also without them (read outside the timing).
+        var timed = scenario as ILibraryStepTimed;
+        var rest = timed is null ? null : new long[frames];
         using var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
         sampler?.Start();
         var collections = GC.CollectionCount(0);
         var total = GC.GetTotalAllocatedBytes();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        // Where the scenario can tell its library's steps apart, each frame also without them (read outside the timing).
-        var timed = scenario as ILibraryStepTimed;
-        var rest = timed is null ? null : new long[frames];
         var stepTicks = timed?.LibraryStepTicks(app) ?? 0;
         var stepTicksBefore = stepTicks;
         var contacts = 0L;
