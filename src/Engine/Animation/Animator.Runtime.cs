@@ -18,12 +18,34 @@ public sealed partial class Animator
             WarnOnce("controller", "");
             return null;
         }
-        if (compiled is not null && ReferenceEquals(compiled.Source, controller)) return compiled;
-        compiled = new Compiled(controller, this);
+        var shape = ControllerShape.Of(controller, App.Time);
+        if (compiled is not null && ReferenceEquals(compiled.Source, controller) && compiled.Shape == shape) return compiled;
+        var before = compiled is not null && ReferenceEquals(compiled.Source, controller) ? compiled : null;
+        var was = state;
+        compiled = new Compiled(controller, shape, this);
         state = new RuntimeState(compiled);
         for (var l = 0; l < compiled.Layers.Length; l++)
             if (compiled.Layers[l].States.Length > 0) Enter(l, compiled.Layers[l].DefaultState, 0f);
+        if (before is not null && was is not null) CarryOver(before, was, compiled);
         return compiled;
+    }
+
+    // The same controller, edited while it plays: parameters keep their values and layers their state, by name.
+    private void CarryOver(Compiled before, RuntimeState was, Compiled now)
+    {
+        for (var i = 0; i < before.Types.Length; i++)
+        {
+            var j = now.ParameterIndex(before.ParameterName(i));
+            if (j < 0 || now.Types[j] != before.Types[i]) continue;
+            state!.Floats[j] = was.Floats[i];
+            state.Bools[j] = was.Bools[i];
+        }
+        for (var l = 0; l < before.Layers.Length && l < now.Layers.Length; l++)
+        {
+            var run = was.Layers[l];
+            var s = now.Layers[l].StateIndex(before.Layers[l].States[run.State].Name);
+            if (s >= 0) Enter(l, s, run.Time);
+        }
     }
 
     internal void Tick(float deltaTime)
@@ -152,7 +174,8 @@ public sealed partial class Animator
 
     private sealed record CompiledTransition(int From, int To, bool ExitTime, CompiledCondition[] Conditions);
 
-    private sealed record CompiledState(AnimationState Source, int Next, int SpeedParameter);
+    // The name as compiled: the authored state may be renamed since.
+    private sealed record CompiledState(AnimationState Source, string Name, int Next, int SpeedParameter);
 
     private sealed class CompiledLayer(CompiledState[] states, CompiledTransition[] transitions, int defaultState, Dictionary<string, int> byName)
     {
@@ -165,23 +188,31 @@ public sealed partial class Animator
     /// <summary>
     /// A controller with its names resolved to indices, shared by every animator playing it: a level's screws each
     /// carry animators of the same few controllers, and each compiling its own was most of a level start's garbage.
-    /// A controller is read once, as it stands at first use; one whose lists have changed size since is read again.
+    /// A controller may be edited while it plays (a transition's conditions, a state's next, a track's path): once a
+    /// frame its content is compared with what was compiled, without allocating, and an edited one is compiled again.
     /// </summary>
     private sealed class ControllerShape
     {
         private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AnimatorController, ControllerShape> Shapes = new();
 
         private readonly Dictionary<string, int> parameters = new(StringComparer.Ordinal);
-        private readonly int[] sizes;
+        private readonly string[] parameterNames;
+        private readonly int fingerprint;
+        private readonly int sizes;
+        private Engine.Time.Clock? checkedClock;
+        private long checkedFrame;
 
-        private ControllerShape(AnimatorController source)
+        private ControllerShape(AnimatorController source, int fingerprint)
         {
             source.Validate();
+            this.fingerprint = fingerprint;
             sizes = Sizes(source);
             Types = new AnimatorParameterType[source.parameters.Count];
+            parameterNames = new string[Types.Length];
             for (var i = 0; i < Types.Length; i++)
             {
                 Types[i] = source.parameters[i].type;
+                parameterNames[i] = source.parameters[i].name;
                 parameters[source.parameters[i].name] = i;
             }
             Layers = new CompiledLayer[source.layers.Count];
@@ -193,36 +224,96 @@ public sealed partial class Animator
 
         public int ParameterIndex(string name) => parameters.GetValueOrDefault(name, -1);
 
-        public static ControllerShape Of(AnimatorController source)
+        public string ParameterName(int index) => parameterNames[index];
+
+        /// <summary>The shape of <paramref name="source"/> as it stands this frame of <paramref name="clock"/>.</summary>
+        public static ControllerShape Of(AnimatorController source, Engine.Time.Clock clock)
         {
-            if (Shapes.TryGetValue(source, out var shape) && shape.Fits(source)) return shape;
-            shape = new ControllerShape(source);
+            if (Shapes.TryGetValue(source, out var shape))
+            {
+                // Lists that grew or shrank are seen at once (a state added and played in one frame); edits in place
+                // from the next frame on.
+                if (ReferenceEquals(shape.checkedClock, clock) && shape.checkedFrame == clock.FrameCount && shape.sizes == Sizes(source)) return shape;
+                var now = Fingerprint(source);
+                if (now != shape.fingerprint) shape = Compile(source, now);
+            }
+            else
+            {
+                shape = Compile(source, Fingerprint(source));
+            }
+            shape.checkedClock = clock;
+            shape.checkedFrame = clock.FrameCount;
+            return shape;
+        }
+
+        private static ControllerShape Compile(AnimatorController source, int fingerprint)
+        {
+            var shape = new ControllerShape(source, fingerprint);
             Shapes.AddOrUpdate(source, shape);
             return shape;
         }
 
-        private bool Fits(AnimatorController source)
+        private static int Sizes(AnimatorController source)
         {
-            if (source.parameters.Count != sizes[0] || source.layers.Count != sizes[1]) return false;
+            var hash = new HashCode();
+            hash.Add(source.parameters.Count);
+            for (var l = 0; l < source.layers.Count; l++)
+            {
+                hash.Add(source.layers[l].states.Count);
+                hash.Add(source.layers[l].transitions.Count);
+            }
+            return hash.ToHashCode();
+        }
+
+        // Everything compiling reads (keys and values are read live, so they need no check); lists by index, so no
+        // enumerator is boxed.
+        private static int Fingerprint(AnimatorController source)
+        {
+            var hash = new HashCode();
+            hash.Add(source.parameters.Count);
+            for (var i = 0; i < source.parameters.Count; i++)
+            {
+                hash.Add(source.parameters[i].name);
+                hash.Add(source.parameters[i].type);
+            }
+            hash.Add(source.layers.Count);
             for (var l = 0; l < source.layers.Count; l++)
             {
                 var layer = source.layers[l];
-                if (layer.states.Count != sizes[2 + 2 * l] || layer.transitions.Count != sizes[3 + 2 * l]) return false;
+                hash.Add(layer.defaultState);
+                hash.Add(layer.states.Count);
+                for (var s = 0; s < layer.states.Count; s++)
+                {
+                    var state = layer.states[s];
+                    hash.Add(state);
+                    hash.Add(state.name);
+                    hash.Add(state.next);
+                    hash.Add(state.speedParameter);
+                    hash.Add(state.tracks.Count);
+                    for (var k = 0; k < state.tracks.Count; k++)
+                    {
+                        hash.Add(state.tracks[k]);
+                        hash.Add(state.tracks[k].path);
+                        hash.Add(state.tracks[k].property);
+                    }
+                }
+                hash.Add(layer.transitions.Count);
+                for (var t = 0; t < layer.transitions.Count; t++)
+                {
+                    var transition = layer.transitions[t];
+                    hash.Add(transition.from);
+                    hash.Add(transition.to);
+                    hash.Add(transition.exitTime);
+                    hash.Add(transition.conditions.Count);
+                    for (var c = 0; c < transition.conditions.Count; c++)
+                    {
+                        hash.Add(transition.conditions[c].parameter);
+                        hash.Add(transition.conditions[c].mode);
+                        hash.Add(transition.conditions[c].threshold);
+                    }
+                }
             }
-            return true;
-        }
-
-        private static int[] Sizes(AnimatorController source)
-        {
-            var sizes = new int[2 + 2 * source.layers.Count];
-            sizes[0] = source.parameters.Count;
-            sizes[1] = source.layers.Count;
-            for (var l = 0; l < source.layers.Count; l++)
-            {
-                sizes[2 + 2 * l] = source.layers[l].states.Count;
-                sizes[3 + 2 * l] = source.layers[l].transitions.Count;
-            }
-            return sizes;
+            return hash.ToHashCode();
         }
 
         private CompiledLayer CompileLayer(AnimatorLayer layer)
@@ -233,7 +324,7 @@ public sealed partial class Animator
             for (var s = 0; s < states.Length; s++)
             {
                 var src = layer.states[s];
-                states[s] = new CompiledState(src, string.IsNullOrEmpty(src.next) ? -1 : byName[src.next],
+                states[s] = new CompiledState(src, src.name, string.IsNullOrEmpty(src.next) ? -1 : byName[src.next],
                     string.IsNullOrEmpty(src.speedParameter) ? -1 : ParameterIndex(src.speedParameter));
             }
             var transitions = new CompiledTransition[layer.transitions.Count];
@@ -255,9 +346,9 @@ public sealed partial class Animator
     {
         private readonly ControllerShape shape;
 
-        public Compiled(AnimatorController source, Animator owner)
+        public Compiled(AnimatorController source, ControllerShape shape, Animator owner)
         {
-            shape = ControllerShape.Of(source);
+            this.shape = shape;
             Source = source;
             Tracks = new Binding[source.layers.Count][][];
             for (var l = 0; l < Tracks.Length; l++)
@@ -275,6 +366,7 @@ public sealed partial class Animator
         }
 
         public AnimatorController Source { get; }
+        public ControllerShape Shape => shape;
         public AnimatorParameterType[] Types => shape.Types;
         public CompiledLayer[] Layers => shape.Layers;
 
@@ -282,6 +374,8 @@ public sealed partial class Animator
         public Binding[][][] Tracks { get; }
 
         public int ParameterIndex(string name) => shape.ParameterIndex(name);
+
+        public string ParameterName(int index) => shape.ParameterName(index);
 
         private static Binding Bind(AnimationTrack track, Animator owner)
         {

@@ -81,21 +81,14 @@ public sealed partial class AudioClip
         ArgumentException.ThrowIfNullOrEmpty(path);
         // Read into native memory: a music file is a megabyte or more, read once and dropped, which as a managed
         // array would be a large-object allocation (and its collection) for nothing.
-        Storage.SpecialFile.ThrowIfSpecial(path);
-        using var handle = File.OpenHandle(path);
-        var length = RandomAccess.GetLength(handle);
+        using var file = Storage.OutsideFile.Open(path);
+        var length = file.Length;
         if (length > Array.MaxLength) throw new IOException($"'{path}' is too large to be a sound ({length} bytes).");
         var bytes = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)Math.Max(1L, length));
         try
         {
             var buffer = new Span<byte>(bytes, (int)length);
-            var read = 0;
-            while (read < buffer.Length)
-            {
-                var n = RandomAccess.Read(handle, buffer[read..], read);
-                if (n == 0) break;
-                read += n;
-            }
+            var read = file.Read(buffer, 0);
             return WavDecoder.Decode(buffer[..read], Path.GetFileNameWithoutExtension(path), path);
         }
         finally { System.Runtime.InteropServices.NativeMemory.Free(bytes); }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine.Backend;
@@ -76,26 +78,18 @@ public sealed partial class RaylibRenderer
     // in the bars.
     private void DrawCover(in OverlayItem item, Letterbox box)
     {
-        var screen = new Rectangle(box.OffsetX, box.OffsetY, box.ViewportWidth, box.ViewportHeight);
         var window = new Rectangle(0f, 0f, box.WindowWidth, box.WindowHeight);
+        var windowRect = new RectF(0f, 0f, box.WindowWidth, box.WindowHeight);
         var centre = box.LogicalToWindow(item.HoleCenter);
-        var screenReach = FarthestCorner(screen, centre);
-        var windowReach = FarthestCorner(window, centre);
-        var inner = item.HoleDiameter * 0.5f * box.Scale;
-        if (screenReach > 0f) inner *= windowReach / screenReach;
+        var windowReach = CircleWipe.FarthestCorner(windowRect, centre);
+        // The same growth the wipe's hit test uses, so taps are caught exactly where the cover is drawn.
+        var inner = item.HoleDiameter * 0.5f * box.Scale
+            * CircleWipe.WindowHoleScale(new RectF(box.OffsetX, box.OffsetY, box.ViewportWidth, box.ViewportHeight), windowRect, centre);
         var c = ToRaylib(item.Color);
         PushClip(window);
         if (inner <= 0f) Raylib.DrawRectangleRec(window, c);
         else if (inner < windowReach) Raylib.DrawRing(centre, inner, windowReach + 2f, 0f, 360f, Math.Clamp((int)(inner * 0.5f), 64, 360), c);
         PopClip();
-    }
-
-    private static float FarthestCorner(Rectangle r, Vector2 from)
-    {
-        var far = Vector2.Distance(new Vector2(r.X, r.Y), from);
-        far = MathF.Max(far, Vector2.Distance(new Vector2(r.X + r.Width, r.Y), from));
-        far = MathF.Max(far, Vector2.Distance(new Vector2(r.X, r.Y + r.Height), from));
-        return MathF.Max(far, Vector2.Distance(new Vector2(r.X + r.Width, r.Y + r.Height), from));
     }
 
     private void PushClip(Rectangle r)

@@ -132,10 +132,8 @@ internal sealed class RaylibText : IDisposable
         {
             Log.Error($"the font file '{path}' does not exist: ship the TTF under assets/fonts");
         }
-        else
+        else if (Rasterise(path) is { } font)
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             // A file the rasteriser cannot read comes back as the library's own default font, which is not ours to
             // change or unload.
             if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
@@ -151,6 +149,37 @@ internal sealed class RaylibText : IDisposable
         }
         byPath[key] = face;
         return face;
+    }
+
+    // The file is read here once, through the same checked open as every outside file, and checked again in memory:
+    // the rasteriser trusts what it is given, and the file on disk may have changed since the font was made. In
+    // native memory, as a face is most of a megabyte read once and dropped.
+    private static unsafe RayFont? Rasterise(string path)
+    {
+        byte* bytes = null;
+        try
+        {
+            using var file = Storage.OutsideFile.Open(path);
+            if (file.Length > FontFile.MaxFileBytes) throw new IOException($"it is {file.Length} bytes, more than a font may hold ({FontFile.MaxFileBytes})");
+            bytes = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)Math.Max(1L, file.Length));
+            var data = new Span<byte>(bytes, (int)file.Length);
+            data = data[..file.Read(data, 0)];
+            if (FontFile.Problem(data) is { } problem) throw new InvalidDataException(problem);
+            var codepoints = Codepoints();
+            var type = System.Text.Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
+            fixed (byte* typeName = type)
+            fixed (int* points = codepoints)
+                return Raylib.LoadFontFromMemory((sbyte*)typeName, bytes, data.Length, AtlasSize, points, codepoints.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"the font '{path}' could not be loaded: {e.Message}");
+            return null;
+        }
+        finally
+        {
+            if (bytes is not null) System.Runtime.InteropServices.NativeMemory.Free(bytes);
+        }
     }
 
     // The atlas comes back from the GPU once and goes up again with levels made on the CPU (see MipChain).

@@ -1,44 +1,40 @@
 using System.Runtime.InteropServices;
+using Engine.Storage;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Diagnostics;
 
-/// <summary>Appends lines to a file, flushing each so a crash keeps everything up to the last line.</summary>
+/// <summary>
+/// Appends lines to a file, flushing each so a crash keeps everything up to the last line. At the start, a file
+/// that has grown past <see cref="MaxBytesAtStart"/> is first moved aside to <c>&lt;file&gt;.1</c> (replacing the
+/// one there), so the log of many runs never fills the disk and the run before this one is still at hand.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>The size past which a log file is moved aside when a run starts.</summary>
+    public const long MaxBytesAtStart = 4L * 1024 * 1024;
+
+    /// <summary>What the name of the moved-aside log ends with.</summary>
+    public const string PreviousSuffix = ".1";
+
     private readonly Lock gate = new();
     private readonly StreamWriter writer;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path) : this(path, MaxBytesAtStart) { }
+
+    internal FileLogSink(string path, long maxBytesAtStart)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        writer = new StreamWriter(Open(path)) { AutoFlush = true };
-    }
-
-    // A pipe nobody reads would hold the open, and the game's start, for good: it is opened without waiting and
-    // refused, then writes wait as they would on a console. The kernel appends each line at the end, also when
-    // another process appends to the same file.
-    private static FileStream Open(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        var descriptor = Storage.LibC.Open(path, Storage.LibC.WriteOnly | Storage.LibC.Create | Storage.LibC.Append |
-            Storage.LibC.NonBlocking | Storage.LibC.CloseOnExec, Storage.LibC.OwnerWritable);
-        if (descriptor < 0)
-        {
-            var errno = Marshal.GetLastPInvokeError();
-            throw new IOException(errno == Storage.LibC.NoReader
-                ? $"'{path}' is a pipe that nothing reads"
-                : $"cannot open '{path}': {Marshal.GetPInvokeErrorMessage(errno)}");
-        }
-        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
+        var handle = Open(path);
         try
         {
-            // Opened without waiting for a reader; written blocking, or a pipe's reader falling behind would lose lines.
-            var flags = Storage.LibC.Control(descriptor, Storage.LibC.GetFlags, 0);
-            if (flags < 0 || Storage.LibC.Control(descriptor, Storage.LibC.SetFlags, flags & ~Storage.LibC.NonBlocking) < 0)
-                throw new IOException($"cannot set up '{path}' for writing: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
-            return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+            if (MoveAsideIfLarge(path, handle, maxBytesAtStart))
+            {
+                handle.Dispose();
+                handle = Open(path);
+            }
+            writer = new StreamWriter(new FileStream(handle, FileAccess.Write, bufferSize: 0)) { AutoFlush = true };
         }
         catch
         {
@@ -47,11 +43,114 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    // A pipe nobody reads would hold the open, and the game's start, for good: it is opened without waiting and
+    // refused, then writes wait as they would on a console. The kernel appends each line at the end, also when
+    // another process appends to the same file.
+    private static SafeFileHandle Open(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var descriptor = LibC.Open(path, LibC.WriteOnly | LibC.Create | LibC.Append | LibC.NonBlocking | LibC.CloseOnExec, LibC.OwnerWritable);
+        if (descriptor < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw new IOException(errno == LibC.NoReader
+                ? $"'{path}' is a pipe that nothing reads"
+                : $"cannot open '{path}': {Marshal.GetPInvokeErrorMessage(errno)}");
+        }
+        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
+        try
+        {
+            // Opened without waiting for a reader; written blocking, or a pipe's reader falling behind would lose lines.
+            var flags = LibC.Control(descriptor, LibC.GetFlags, 0);
+            if (flags < 0 || LibC.Control(descriptor, LibC.SetFlags, flags & ~LibC.NonBlocking) < 0)
+                throw new IOException($"cannot set up '{path}' for writing: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+            return handle;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Moves the opened log aside when it is a regular file past the limit; true when the path names another file
+    /// now (moved here, or by another copy of the game starting at the same moment), to be opened afresh.
+    /// </summary>
+    private static bool MoveAsideIfLarge(string path, SafeFileHandle handle, long limit)
+    {
+        if (!OperatingSystem.IsLinux()) return MoveAsideElsewhere(path, limit);
+        var descriptor = (int)handle.DangerousGetHandle();
+        // A pipe, a device or /dev/stdout is written as it is, never renamed.
+        if (SpecialFile.TypeOf(descriptor) != SpecialFile.RegularFile || SpecialFile.NumberOf(descriptor) is not { } opened) return false;
+        if (RandomAccess.GetLength(handle) <= limit || NamesADescriptor(path)) return false;
+        // Links resolved: the file itself is moved, and a link to it leads to the new one.
+        var real = FileIdentity.RealPath(path);
+        // One copy moves it; another starting at the same moment waits for that, then finds the name moved on.
+        if (!LockBriefly(descriptor)) return !Names(real, opened);
+        try
+        {
+            if (!Names(real, opened)) return true;
+            File.Move(real, real + PreviousSuffix, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that takes appends but no renames: the log goes on growing rather than not being written.
+            return false;
+        }
+        finally { _ = LibC.FileLock(descriptor, LibC.Unlock); }
+    }
+
+    // Another copy holds the lock only for one rename; a reader that locks the file for longer (.NET's own readers
+    // do) leaves the log where it is for this run rather than hold the start up.
+    private static bool LockBriefly(int descriptor)
+    {
+        for (var attempt = 0; attempt < 40; attempt++)
+        {
+            if (LibC.FileLock(descriptor, LibC.LockExclusive | LibC.LockNonBlocking) == 0) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    // `--log /dev/stdout` with the output sent to a file reaches that file through /proc: it is the caller's file,
+    // which this run only writes to, never moves.
+    private static bool NamesADescriptor(string path)
+    {
+        var hop = Path.GetFullPath(path);
+        for (var i = 0; i < 40; i++)
+        {
+            if (hop.StartsWith("/dev/", StringComparison.Ordinal) || hop.StartsWith("/proc/", StringComparison.Ordinal)) return true;
+            string? next;
+            try { next = new FileInfo(hop).LinkTarget; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            if (next is null) return false;
+            hop = Path.GetFullPath(next, Path.GetDirectoryName(hop)!);
+        }
+        return false;
+    }
+
+    private static bool Names(string path, (uint, uint, ulong) file) => FileIdentity.Number(path) == file;
+
+    private static bool MoveAsideElsewhere(string path, long limit)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length <= limit) return false;
+            File.Move(path, path + PreviousSuffix, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     public void Write(string line)
     {
         lock (gate)
         {
-            try { writer.WriteLine(line); }
+            // Shown with `cat` or `tail -f` in a terminal, the file takes the console's care with escape sequences.
+            try { writer.WriteLine(LogText.Masked(line, keepLayout: true)); }
             catch (IOException) { /* a full disk must not take the game down */ }
             catch (ObjectDisposedException) { }
         }

@@ -24,7 +24,9 @@ internal static class AppendOnlyFile
             AppendPortably(path, line, checkEnd);
             return;
         }
-        var descriptor = LibC.Open(path, LibC.ReadWrite | LibC.Create | LibC.Append | LibC.CloseOnExec, LibC.OwnerWritable);
+        // Never waits: a pipe in the file's place opens as its own reader, and once full, a write that waited would
+        // hold the frame for good; it fails instead, like a full disk. A regular file ignores the flag.
+        var descriptor = LibC.Open(path, LibC.ReadWrite | LibC.Create | LibC.Append | LibC.NonBlocking | LibC.CloseOnExec, LibC.OwnerWritable);
         if (descriptor < 0) throw Failure("open", path);
         try
         {

@@ -15,35 +15,34 @@ internal static class FontFile
     // The tables the rasteriser needs to map characters to glyphs and to measure them.
     private static readonly string[] Required = ["cmap", "head", "hhea", "hmtx"];
 
+    /// <summary>The largest file read as a font; a full face is about a megabyte.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>Throws an <see cref="InvalidDataException"/> naming <paramref name="path"/> when it is not a usable TrueType or OpenType font.</summary>
     public static void Check(string path)
     {
         // Only the header and the table directory are read: the whole file (most of a megabyte for a full face)
         // would be a large-object allocation per font for a check that needs a few hundred bytes.
-        Storage.SpecialFile.ThrowIfSpecial(path);
-        using var handle = File.OpenHandle(path);
-        var length = RandomAccess.GetLength(handle);
+        using var file = Storage.OutsideFile.Open(path);
+        var length = file.Length;
         Span<byte> header = stackalloc byte[HeaderSize];
-        var problem = Problem(header[..Read(handle, header, 0)], length);
+        var problem = Problem(header[..file.Read(header, 0)], length);
         if (problem is null)
         {
             var directory = new byte[HeaderSize + BinaryPrimitives.ReadUInt16BigEndian(header[4..]) * TableRecordSize];
-            problem = Read(handle, directory, 0) < directory.Length ? "its table directory is cut short" : Problem(directory, length);
+            problem = file.Read(directory, 0) < directory.Length ? "its table directory is cut short" : Problem(directory, length);
         }
         if (problem is not null)
             throw new InvalidDataException($"'{path}' is not a usable TrueType font: {problem}.");
     }
 
-    private static int Read(Microsoft.Win32.SafeHandles.SafeFileHandle handle, Span<byte> into, long offset)
+    /// <summary>What makes a whole font file, read into memory, unusable; null when it can be used.</summary>
+    internal static string? Problem(ReadOnlySpan<byte> file)
     {
-        var read = 0;
-        while (read < into.Length)
-        {
-            var n = RandomAccess.Read(handle, into[read..], offset + read);
-            if (n == 0) break;
-            read += n;
-        }
-        return read;
+        var problem = Problem(file[..Math.Min(HeaderSize, file.Length)], file.Length);
+        if (problem is not null) return problem;
+        // The header's count fits the file (checked above), so the directory lies inside it.
+        return Problem(file[..(HeaderSize + BinaryPrimitives.ReadUInt16BigEndian(file[4..]) * TableRecordSize)], file.Length);
     }
 
     /// <summary>

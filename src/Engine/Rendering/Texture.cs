@@ -63,8 +63,8 @@ public sealed class Texture
     public static Texture LoadPng(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        Storage.SpecialFile.ThrowIfSpecial(path);
-        using var stream = File.OpenRead(path);
+        using var file = Storage.OutsideFile.Open(path);
+        using var stream = new FileStream(file.Handle, FileAccess.Read);
         var texture = PngDecoder.Decode(stream, path);
         texture.Name = Path.GetFileNameWithoutExtension(path);
         return texture;

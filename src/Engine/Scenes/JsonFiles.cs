@@ -18,30 +18,13 @@ internal static class JsonFiles
     public static DataNode Parse(string path)
     {
         byte[] bytes;
-        try { bytes = ReadBounded(path); }
+        try { bytes = Storage.OutsideFile.ReadAll(path, MaxFileBytes, static length => $"it is {length} bytes, more than a data file may hold ({MaxFileBytes})"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataFileException(path, "", "", $"cannot be read ({e.Message})", e);
         }
         var json = Storage.Utf8Text.Of(bytes);
         return Parse(json, path);
-    }
-
-    private static byte[] ReadBounded(string path)
-    {
-        Storage.SpecialFile.ThrowIfSpecial(path);
-        using var handle = File.OpenHandle(path);
-        var length = RandomAccess.GetLength(handle);
-        if (length > MaxFileBytes) throw new IOException($"it is {length} bytes, more than a data file may hold ({MaxFileBytes})");
-        var bytes = new byte[length];
-        var read = 0;
-        while (read < bytes.Length)
-        {
-            var n = RandomAccess.Read(handle, bytes.AsSpan(read), read);
-            if (n == 0) break;
-            read += n;
-        }
-        return read == bytes.Length ? bytes : bytes[..read];
     }
 
     private static DataNode Parse(ReadOnlyMemory<byte> utf8, string fileName)

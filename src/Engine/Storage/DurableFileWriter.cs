@@ -52,6 +52,8 @@ internal sealed class DurableFileWriter
     private bool hasLastGood;
     private string? lastTarget;
     private string? lastTemp;
+    private bool backupIsSave;
+    private bool backupIsSaveLogged;
 
     /// <summary>Lets tests stop a write after the temporary file is on disk and before it replaces the old file.</summary>
     public Action? AfterTempWritten { get; set; }
@@ -64,12 +66,17 @@ internal sealed class DurableFileWriter
             var target = SaveTarget.Of(path);
             var folder = System.IO.Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(folder);
-            if (!ReferenceEquals(target, lastTarget)) (lastTarget, lastTemp) = (target, target + tempSuffix);
+            if (!ReferenceEquals(target, lastTarget))
+            {
+                (lastTarget, lastTemp) = (target, target + tempSuffix);
+                backupIsSave = Entry(backupPath) == Entry(target);
+            }
             temp = lastTemp!;
             WriteFlushed(temp, bytes);
             AfterTempWritten?.Invoke();
             var backupFolder = System.IO.Path.GetDirectoryName(backupPath)!;
-            if (LastGoodBytes is { } previous && File.Exists(target)) KeepBackup(previous);
+            if (backupIsSave) LogBackupIsSave();
+            else if (LastGoodBytes is { } previous && File.Exists(target)) KeepBackup(previous);
             // The one step that changes what the file holds; a rename is all-or-nothing.
             File.Move(temp, target, overwrite: true);
             temp = null;
@@ -90,6 +97,20 @@ internal sealed class DurableFileWriter
             return false;
         }
     }
+
+    // The save reached through a link is the backup's own name (prefs.json -> prefs.json.bak): writing the backup
+    // there would put the old content over the save. A backup name that is a link to the save is another matter:
+    // the rename replaces the link, not the save, and leaves a backup of its own.
+    private void LogBackupIsSave()
+    {
+        if (!backupIsSaveLogged)
+            Log.Warning($"preferences: '{path}' is a link to its own backup '{backupPath}'; no backup is kept, the save itself still lands");
+        backupIsSaveLogged = true;
+    }
+
+    // The folder entry a rename onto the path replaces: the folders on the way resolved, the name itself not.
+    private static string Entry(string file) =>
+        System.IO.Path.Combine(FileIdentity.RealPath(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file))!), System.IO.Path.GetFileName(file));
 
     // The backup only guards against a bad main file: one that cannot be written (a folder in its place, a full
     // disk) must not stop the save itself, which is atomic on its own. Logged once, and once when it works again.
@@ -115,10 +136,19 @@ internal sealed class DurableFileWriter
     }
 
     /// <summary>
-    /// Deletes temporary files that writers of processes no longer running left beside <paramref name="file"/> when
-    /// they were killed mid-write.
+    /// Deletes the temporary files that writers of processes no longer running left where this one writes its own:
+    /// beside the file a save lands in (a link's target), beside the name given (the file may have been a plain one
+    /// then), and beside the backup.
     /// </summary>
-    public static void DeleteStaleTemps(string file)
+    public void DeleteStaleTemps()
+    {
+        var target = SaveTarget.Of(path);
+        DeleteStaleTemps(target);
+        if (target != path) DeleteStaleTemps(path);
+        DeleteStaleTemps(backupPath);
+    }
+
+    private static void DeleteStaleTemps(string file)
     {
         var folder = System.IO.Path.GetDirectoryName(file)!;
         var prefix = System.IO.Path.GetFileName(file) + TempMarker;

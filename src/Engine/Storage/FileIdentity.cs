@@ -40,7 +40,7 @@ public static class FileIdentity
     }
 
     // The device and the file's number on it; null when the file does not exist or the system cannot say.
-    private static (uint Major, uint Minor, ulong Inode)? Number(string path)
+    internal static (uint Major, uint Minor, ulong Inode)? Number(string path)
     {
         if (!OperatingSystem.IsLinux()) return null;
         var status = default(SpecialFile.Statx);

@@ -38,8 +38,13 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
     // Set when a bad file could not be moved aside: writing would destroy it, so this run saves nothing.
     private bool writesDisabled;
 
-    public FilePreferenceStore(string path, TimeProvider? time = null)
+    private readonly PreferenceFileLock? claim;
+
+    /// <param name="claim">This process's lock on the file, renewed before each save; a save that finds another copy
+    /// holding the file now (its lock file was removed while this one ran) is not written.</param>
+    public FilePreferenceStore(string path, TimeProvider? time = null, PreferenceFileLock? claim = null)
     {
+        this.claim = claim;
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
         BackupPath = Path + ".bak";
@@ -48,10 +53,7 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         writer = new DurableFileWriter(Path, BackupPath);
         saveWriter = PreferenceFileFormat.NewWriter(saveBuffer);
         saver = new BackgroundSaver(Sync, TakeSnapshot, WriteSnapshot);
-        DurableFileWriter.DeleteStaleTemps(Path);
-        // A save through a link writes its temporary files beside the link's target.
-        if (SaveTarget.Of(Path) is var target && target != Path) DurableFileWriter.DeleteStaleTemps(target);
-        DurableFileWriter.DeleteStaleTemps(BackupPath);
+        writer.DeleteStaleTemps();
         Load();
         // Saving would rename a new file over it: a device or pipe named as the save file means nothing is saved.
         if (SpecialFile.Is(Path))
@@ -103,8 +105,17 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
 
     private bool oversizeLogged;
 
+    private bool claimLost;
+
     private bool WriteSnapshot()
     {
+        if (claimLost || (claim is not null && !claim.Renew()))
+        {
+            if (!claimLost)
+                Log.Error($"preferences: another copy of the game has taken '{Path}' (its lock file was removed while this copy ran); this copy saves nothing more, so that copy's progress stays");
+            claimLost = true;
+            return false;
+        }
         var bytes = PreferenceFileFormat.Write(saveBuffer, saveWriter, saveKeys, snapshot, unknownMembers);
         // A file the next start would refuse to read is not written: the last one that can be read stays.
         if (bytes.Length > MaxFileBytes)
@@ -219,23 +230,25 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
             Log.Warning($"preferences: '{file}' is a folder, not a save file; it is left alone and read as missing");
             return ReadResult.Missing;
         }
-        // Reading a pipe would block; the store and the writer refuse to save over either.
-        if (SpecialFile.Is(file)) return ReadResult.Missing;
         try
         {
-            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0))
+            using (var opened = OutsideFile.Open(file))
             {
-                var length = stream.Length;
+                var length = opened.Length;
                 if (length > MaxFileBytes)
                 {
                     Log.Error($"preferences: '{file}' is {length} bytes, more than a save file holds (at most {MaxFileBytes}); it is not read, and is left as it is: move it away to start afresh");
                     return ReadResult.TooLarge;
                 }
-                bytes = new byte[length];
-                stream.ReadExactly(bytes);
+                bytes = opened.ReadAll();
             }
             content = PreferenceFileFormat.Read(bytes);
             return ReadResult.Good;
+        }
+        catch (NotAFileException)
+        {
+            // A device or pipe holds no save; the store and the writer refuse to save over it as well.
+            return ReadResult.Missing;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

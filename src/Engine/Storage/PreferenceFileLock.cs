@@ -16,12 +16,15 @@ namespace Engine.Storage;
 public sealed class PreferenceFileLock : IDisposable
 {
     private readonly List<SafeFileHandle> held;
+    private readonly Lock gate = new();
+    private SafeFileHandle? lockFile;
 
-    private PreferenceFileLock(string lockPath, List<SafeFileHandle> held, string? note)
+    private PreferenceFileLock(string lockPath, List<SafeFileHandle> held, string? note, SafeFileHandle? lockFile = null)
     {
         LockPath = lockPath;
         this.held = held;
         Note = note;
+        this.lockFile = lockFile;
     }
 
     /// <summary>The lock file beside the preference file's real path.</summary>
@@ -53,7 +56,7 @@ public sealed class PreferenceFileLock : IDisposable
         try
         {
             string? note = null;
-            var lockFile = Open(lockPath, LibC.ReadWrite | LibC.Create);
+            SafeFileHandle? lockFile = Open(lockPath, LibC.ReadWrite | LibC.Create);
             var why = lockFile is null ? Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()) : null;
             // One that is there but cannot be written (another user's, or a folder of that name) locks all the same.
             lockFile ??= Open(lockPath, LibC.ReadOnly);
@@ -94,9 +97,11 @@ public sealed class PreferenceFileLock : IDisposable
             ClaimFileItself(real, file, held);
             // A copy on this save's backup, or on the save this file is the backup of, writes one file as this one:
             // each copy's backup write would undo the other's save.
-            if (file.EndsWith(BackupSuffix, StringComparison.Ordinal)) RefuseIfHeld(FileIdentity.RealPath(file[..^BackupSuffix.Length]) + ".lock", file);
-            RefuseIfHeld(FileIdentity.RealPath(file + BackupSuffix) + ".lock", file);
-            return new PreferenceFileLock(lockPath, held, note);
+            // A backup that is a link to this very save (or the save a link to its backup) leads back to this lock,
+            // which is this copy's own, not another's.
+            if (file.EndsWith(BackupSuffix, StringComparison.Ordinal)) RefuseIfHeld(FileIdentity.RealPath(file[..^BackupSuffix.Length]) + ".lock", lockPath, file);
+            RefuseIfHeld(FileIdentity.RealPath(file + BackupSuffix) + ".lock", lockPath, file);
+            return new PreferenceFileLock(lockPath, held, note, note is null ? lockFile : null);
         }
         catch
         {
@@ -105,10 +110,63 @@ public sealed class PreferenceFileLock : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes sure the lock file a second copy would look at is still the one held: when it is gone (its folder
+    /// deleted while the game runs) or replaced, it is made and locked again. False when another copy has taken it
+    /// meanwhile, so this one must no longer write the save. A claim on the folder instead, or none, stays as it is.
+    /// </summary>
+    public bool Renew()
+    {
+        lock (gate)
+        {
+            if (lockFile is null || lockFile.IsClosed) return true;
+            var mine = SpecialFile.NumberOf((int)lockFile.DangerousGetHandle());
+            if (mine is null || FileIdentity.Number(LockPath) == mine) return true;
+            try { Directory.CreateDirectory(Path.GetDirectoryName(LockPath)!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the open says why */ }
+            // One that cannot be made stops no one, this copy included: the save beside it fails the same way.
+            if (Open(LockPath, LibC.ReadWrite | LibC.Create) is not { } fresh) return true;
+            if (!Take(fresh, LibC.LockExclusive, out var errno))
+            {
+                fresh.Dispose();
+                return errno != LibC.WouldBlock;
+            }
+            held.Add(fresh);
+            lockFile = fresh;
+            Diagnostics.Log.Warning($"preferences: the lock file '{LockPath}' was removed while the game ran; it is made and held again");
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// True when a running copy holds <paramref name="file"/> (by any name that leads to it) as its save, or as the
+    /// backup of its save: a file another process must not write into. Only a claim is seen: a viewer that merely has
+    /// the file open (tail, less) takes no lock.
+    /// </summary>
+    public static bool IsHeld(string file)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(file);
+        if (!OperatingSystem.IsLinux()) return false;
+        var real = FileIdentity.RealPath(file);
+        if (Claimed(real + ".lock")) return true;
+        return real.EndsWith(BackupSuffix, StringComparison.Ordinal) && Claimed(FileIdentity.RealPath(real[..^BackupSuffix.Length]) + ".lock");
+    }
+
+    // A shared probe fails only against the holder's exclusive lock, never against another copy probing at once.
+    private static bool Claimed(string lockPath)
+    {
+        using var other = Open(lockPath, LibC.ReadOnly);
+        return other is not null && !Take(other, LibC.LockShared, out var errno) && errno == LibC.WouldBlock;
+    }
+
     public void Dispose()
     {
-        foreach (var handle in held) handle.Dispose();
-        held.Clear();
+        lock (gate)
+        {
+            foreach (var handle in held) handle.Dispose();
+            held.Clear();
+            lockFile = null;
+        }
     }
 
     // Exclusive first, so a copy holding it under another name is seen, then shared, so the store's own reads of the
@@ -125,8 +183,9 @@ public sealed class PreferenceFileLock : IDisposable
     private const string BackupSuffix = ".bak";
 
     // Tests another save's lock without making it: held means a copy runs on that save.
-    private static void RefuseIfHeld(string lockPath, string file)
+    private static void RefuseIfHeld(string lockPath, string ownLock, string file)
     {
+        if (lockPath == ownLock) return;
         using var other = Open(lockPath, LibC.ReadOnly);
         if (other is not null && !Take(other, LibC.LockExclusive, out var errno) && errno == LibC.WouldBlock)
             throw new PreferenceFileInUseException(file, lockPath);

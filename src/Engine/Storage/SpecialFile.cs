@@ -13,10 +13,10 @@ internal static class SpecialFile
 {
     internal const int CurrentFolder = -100;
     internal const uint InodeMask = 0x100;
-    private const uint TypeMask = 0x1;
-    private const int FileTypeBits = 0xF000;
-    private const int RegularFile = 0x8000;
-    private const int Folder = 0x4000;
+    internal const uint TypeMask = 0x1;
+    internal const int FileTypeBits = 0xF000;
+    internal const int RegularFile = 0x8000;
+    internal const int Folder = 0x4000;
 
     /// <summary>True when <paramref name="path"/> exists and is neither a regular file nor a folder.</summary>
     public static bool Is(string path)
@@ -40,13 +40,30 @@ internal static class SpecialFile
         return type != RegularFile && type != Folder;
     }
 
-    /// <summary>
-    /// Throws an <see cref="IOException"/> naming <paramref name="path"/> when it is a device, pipe or socket: opening
-    /// a pipe with no writer blocks for good, and a device such as <c>/dev/zero</c> never ends.
-    /// </summary>
-    public static void ThrowIfSpecial(string path)
+    /// <summary>The type bits of an open file (<see cref="RegularFile"/>, <see cref="Folder"/>, ...); null where the system cannot say.</summary>
+    internal static int? TypeOf(int descriptor)
     {
-        if (Is(path)) throw new IOException($"'{path}' is a device or pipe, not a file");
+        var status = default(Statx);
+        if (!Describe(descriptor, TypeMask, ref status)) return null;
+        return (status.Mask & TypeMask) == 0 ? null : status.Mode & FileTypeBits;
+    }
+
+    /// <summary>The device and number of an open file; null where the system cannot say.</summary>
+    internal static (uint Major, uint Minor, ulong Inode)? NumberOf(int descriptor)
+    {
+        var status = default(Statx);
+        if (!Describe(descriptor, InodeMask, ref status) || (status.Mask & InodeMask) == 0) return null;
+        return (status.DeviceMajor, status.DeviceMinor, status.Inode);
+    }
+
+    private const int EmptyPath = 0x1000;
+
+    // statx of the descriptor itself, never of a path that may since name another file.
+    private static bool Describe(int descriptor, uint mask, ref Statx status)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return LibC.Statx(descriptor, "", EmptyPath, mask, ref status) == 0; }
+        catch (EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>The head of Linux's <c>struct statx</c> (linux/stat.h), in the 256 bytes the kernel fills.</summary>

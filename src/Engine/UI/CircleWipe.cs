@@ -32,11 +32,38 @@ public sealed class CircleWipe : Graphic
     /// <summary>The hole's diameter in logical units: the shape's width on screen, never negative.</summary>
     public float HoleDiameter => Shape is { } s ? MathF.Max(0f, UiGeometry.ScreenRect(s).Width) : 0f;
 
+    /// <summary>
+    /// The cover reaches over the whole window, bars included, and its hole grows with the window's reach over the
+    /// screen's, so a hole that clears the screen's corners clears the window's too: the pointer is caught exactly
+    /// where the cover is drawn (see <see cref="WindowHoleScale"/>).
+    /// </summary>
     protected internal override bool HitTest(Vector2 screenPoint)
     {
-        if (!Screen.Bounds.Contains(screenPoint)) return false;
-        var radius = 0.5f * HoleDiameter;
-        return radius <= 0f || Vector2.DistanceSquared(screenPoint, HoleCenter) > radius * radius;
+        var window = Screen.Of(App).WindowBounds;
+        if (!window.Contains(screenPoint)) return false;
+        var centre = HoleCenter;
+        var radius = 0.5f * HoleDiameter * WindowHoleScale(Screen.Bounds, window, centre);
+        return radius <= 0f || Vector2.DistanceSquared(screenPoint, centre) > radius * radius;
+    }
+
+    /// <summary>
+    /// How much larger the hole is drawn in a window than on the screen: the window's farthest corner from the
+    /// hole's centre over the screen's. 1 when the window is the screen. The rects and the centre may be in any
+    /// one unit and orientation (logical units, or window pixels).
+    /// </summary>
+    public static float WindowHoleScale(RectF screen, RectF window, Vector2 centre)
+    {
+        var screenReach = FarthestCorner(screen, centre);
+        return screenReach > 0f ? FarthestCorner(window, centre) / screenReach : 1f;
+    }
+
+    /// <summary>The distance from <paramref name="from"/> to the corner of <paramref name="r"/> farthest from it.</summary>
+    internal static float FarthestCorner(RectF r, Vector2 from)
+    {
+        var far = Vector2.Distance(new Vector2(r.X, r.Y), from);
+        far = MathF.Max(far, Vector2.Distance(new Vector2(r.XMax, r.Y), from));
+        far = MathF.Max(far, Vector2.Distance(new Vector2(r.X, r.YMax), from));
+        return MathF.Max(far, Vector2.Distance(new Vector2(r.XMax, r.YMax), from));
     }
 
     protected internal override void Emit(in UiDrawContext context)

@@ -43,8 +43,21 @@ public abstract class Graphic : Component, IFadeable
     /// <summary>Where the graphic lies on the logical screen; empty without a rect transform.</summary>
     public RectF ScreenRect => RectTransform is { } rt ? UiGeometry.ScreenRect(rt) : default;
 
-    /// <summary>Whether the pointer at <paramref name="screenPoint"/> (logical units) hits this graphic; its rect by default.</summary>
-    protected internal virtual bool HitTest(Vector2 screenPoint) => RectTransform is not null && ScreenRect.Contains(screenPoint);
+    /// <summary>
+    /// Whether the pointer at <paramref name="screenPoint"/> (logical units) hits this graphic: its rect by default. A
+    /// graphic that covers the whole screen also takes the letterbox bars of a window of another shape, so a page
+    /// that asks for a tap anywhere gets the taps beside the game screen too.
+    /// </summary>
+    protected internal virtual bool HitTest(Vector2 screenPoint)
+    {
+        if (RectTransform is null) return false;
+        var rect = ScreenRect;
+        if (rect.Contains(screenPoint)) return true;
+        return Covers(rect, Screen.Bounds) && Screen.Of(App).WindowBounds.Contains(screenPoint);
+    }
+
+    private static bool Covers(RectF rect, RectF area) =>
+        rect.X <= area.X && rect.Y <= area.Y && rect.XMax >= area.XMax && rect.YMax >= area.YMax;
 
     /// <summary>
     /// Adds this graphic's overlay items, in logical screen units, during the UI draw. Called once per frame for each

@@ -51,6 +51,23 @@ public sealed class Screen
         }
     }
 
+    /// <summary>
+    /// The whole window in logical units: the screen and the bars beside it (or above and below it) that the
+    /// letterbox leaves; the screen alone while the window's size is unknown (headless). Pointer positions on the
+    /// bars lie inside it and outside <see cref="Bounds"/>.
+    /// </summary>
+    public RectF WindowBounds
+    {
+        get
+        {
+            if (WindowPixelWidth <= 0 || WindowPixelHeight <= 0) return Bounds;
+            var scale = MathF.Min(WindowPixelWidth / LogicalWidth, WindowPixelHeight / LogicalHeight);
+            var width = WindowPixelWidth / scale;
+            var height = WindowPixelHeight / scale;
+            return new RectF((LogicalWidth - width) * 0.5f, (LogicalHeight - height) * 0.5f, width, height);
+        }
+    }
+
     /// <summary>The window's client size in pixels; 0 × 0 when headless.</summary>
     public int WindowPixelWidth { get; private set; }
 

@@ -16,6 +16,9 @@ internal sealed class BootContext(App app, ShellOptions options, string assetsRo
     /// <summary>The preference file; the analytics log goes beside it.</summary>
     public string PreferenceFile { get; } = preferenceFile;
 
+    /// <summary>This run's lock on the preference file, renewed by the store before each save; null when none could be had.</summary>
+    public Engine.Storage.PreferenceFileLock? SaveLock { get; init; }
+
     /// <summary>The input the game reads: a script, the window's mouse and keys, or none (headless without a script).</summary>
     public IInputSource? Input { get; init; }
 

@@ -42,7 +42,7 @@ internal sealed class BootSequence
     public static BootSequence CreateDefault() => new BootSequence()
         .Add(Settings, AddSettings)
         .Add(Random, SeedRandom)
-        .Add(Preferences, static c => c.App.SetService<IPreferenceStore>(new FilePreferenceStore(c.PreferenceFile)))
+        .Add(Preferences, static c => c.App.SetService<IPreferenceStore>(new FilePreferenceStore(c.PreferenceFile, claim: c.SaveLock)))
         .Add(Platform, AddPlatform)
         .Add(Input, static c => InputModule.Of(c.App).SetSource(c.Input))
         .Add(Assets, static c => AssetDatabase.Of(c.App).Mount(c.AssetsRoot))

@@ -65,6 +65,14 @@ internal static class GameShell
             script?.Dispose();
             return Usage(error, clash);
         }
+        if (RunFiles.HeldByAnotherCopy(options, logFile) is { } held)
+        {
+            script?.Dispose();
+            // Named on the command line it is a bad option; the default log is not the user's doing.
+            if (options.LogFile is not null || held.StartsWith("--screenshot", StringComparison.Ordinal)) return Usage(error, held);
+            Tell(error, $"error: {held}{Environment.NewLine}");
+            return ExitFailed;
+        }
         using var claim = SaveFileClaim.Take(preferenceFile, error);
         if (claim is null) return ExitFailed;
         using var logging = ShellLogging.Start(logFile);
@@ -81,6 +89,7 @@ internal static class GameShell
         var context = new BootContext(app, options, AssetsRoot(), preferenceFile)
         {
             Input = (IInputSource?)script ?? (options.Headless ? null : new RaylibInputSource()),
+            SaveLock = claim.Lock,
         };
         try
         {
@@ -130,7 +139,7 @@ internal static class GameShell
     {
         // A value echoed in the message came from the command line: a control character in it (an escape sequence)
         // must reach the terminal as text, not as a command to it.
-        Tell(error, $"error: {LogText.Excerpt(problem, Math.Max(1, problem.Length))}{Environment.NewLine}Run with --help to see the options.{Environment.NewLine}");
+        Tell(error, $"error: {LogText.Masked(problem)}{Environment.NewLine}Run with --help to see the options.{Environment.NewLine}");
         return ExitUsage;
     }
 
@@ -187,14 +196,22 @@ internal static class GameShell
     private static string AssetsRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
 
     // Ctrl+C, a polite kill and the closing of the terminal that started the game end the loop between frames, so
-    // the quit hooks run and the saves are whole.
+    // the quit hooks run and the saves are whole. A second one ends the process at once, as the system would: a
+    // game whose frame cannot go on (its log sent to a pipe nobody reads any more) must still be stoppable. The
+    // handler itself never waits: the line saying so is written by the frame loop.
     private static IDisposable StopOnSignal(App app)
     {
+        var stopping = 0;
         void Stop(PosixSignalContext signal)
         {
+            if (Interlocked.Exchange(ref stopping, 1) == 1) return;
             signal.Cancel = true;
-            Log.Line($"stopping on {signal.Signal}");
-            app.MainThread.Post(app.Quit);
+            var name = signal.Signal;
+            app.MainThread.Post(() =>
+            {
+                Log.Line($"stopping on {name}");
+                app.Quit();
+            });
         }
         return new Registrations(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop),
             PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop));

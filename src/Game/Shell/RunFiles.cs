@@ -28,7 +28,10 @@ internal static class RunFiles
             Add($"the lock of {save}", prefs + ".lock");
             Add($"the level reports beside {save}", Path.Combine(Path.GetDirectoryName(prefs)!, LocalPublisherSdk.FileName));
         }
-        Add(options.LogFile is null ? "the log file" : "--log", logFile);
+        var log = options.LogFile is null ? "the log file" : "--log";
+        Add(log, logFile);
+        // A large log is moved aside to this name at the start, over whatever is there.
+        Add($"the previous log of {log}", PreviousLog(logFile));
         foreach (var shot in options.Screenshots) Add("--screenshot", shot.File);
         if (options.InputFile is { } input) Add("--input", input);
 
@@ -39,6 +42,25 @@ internal static class RunFiles
                     return $"{files[j].What} and {files[i].What} are the same file '{files[i].Path}': give each its own file.";
         return null;
     }
+
+    /// <summary>
+    /// Why a file this run would write (the log, a screenshot) is the save, or the save's backup, of another copy of the
+    /// game that is running now, naming the option; null when none is. That copy holds a lock on its save: log lines
+    /// appended to it, or a picture written over it, would cost it its progress.
+    /// </summary>
+    public static string? HeldByAnotherCopy(ShellOptions options, string logFile)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var log = options.LogFile is null ? "the log file" : "--log";
+        var written = new List<(string What, string Path)> { (log, logFile), ($"the previous log of {log}", PreviousLog(logFile)) };
+        foreach (var shot in options.Screenshots) written.Add(("--screenshot", shot.File));
+        foreach (var (what, path) in written)
+            if (PreferenceFileLock.IsHeld(path))
+                return $"{what} '{Path.GetFullPath(path)}' is the save file of another copy of the game that is running: give {(options.LogFile is null && what != "--screenshot" ? "the log its own file with --log FILE" : $"{what} a file of its own")}.";
+        return null;
+    }
+
+    private static string PreviousLog(string logFile) => FileIdentity.RealPath(logFile) + Engine.Diagnostics.FileLogSink.PreviousSuffix;
 
     // The save and its companions are the store's own business; a name met twice through a link is one.
     private static bool SameOption(string a, string b, string save) =>

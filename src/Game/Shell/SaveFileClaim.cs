@@ -19,6 +19,9 @@ internal sealed class SaveFileClaim : IDisposable
         Warning = warning;
     }
 
+    /// <summary>The lock held, or null when none could be had.</summary>
+    public PreferenceFileLock? Lock => held;
+
     /// <summary>How the save was claimed when its lock file could not be made, or why it could not be claimed at all; or null.</summary>
     public string? Warning { get; }
 

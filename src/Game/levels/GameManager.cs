@@ -4,7 +4,6 @@ using Engine.Scenes;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Game;
 using Qorvanel.Managers.Scene;
-using Qorvanel.Extensions;
 using Qorvanel.Utility;
 
 namespace Qorvanel.Managers;
@@ -125,10 +124,7 @@ public class GameManager : Component
             return;
         }
         if (!EndsCycle(won, saved.levels.Count, totalLevelCount)) return;
-        var order = CreateLevelList();
-        order.levels.RemoveRange(0, Math.Clamp(tutorialLevelCount, 0, Math.Max(0, totalLevelCount - 1)));
-        if (shuffle) order.levels.Shuffle();
-        LevelProgress.SaveLevelList(order);
+        LevelProgress.SaveLevelList(CreateLevelList().LeaveOutTutorials(tutorialLevelCount, shuffle));
     }
 
     /// <summary>
@@ -170,12 +166,7 @@ public class GameManager : Component
         Bus.Unregister(EventTypes.StartButton, startGame);
     }
 
-    private LevelList CreateLevelList()
-    {
-        var list = new LevelList();
-        for (var i = 0; i < totalLevelCount; i++) list.levels.Add(i);
-        return list;
-    }
+    private LevelList CreateLevelList() => LevelList.InTurn(totalLevelCount);
 
     private static EventManager Bus => HubBus.For("GameManager");
 }

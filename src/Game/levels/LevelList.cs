@@ -82,6 +82,50 @@ public class LevelList
         return true;
     }
 
+    /// <summary>
+    /// True when the entries can be a play order of <paramref name="count"/> configured levels: no level twice, and
+    /// every entry one of the levels, unless the order is longer than the levels are many (saved for a larger
+    /// configuration, its entries are taken modulo the count). False says why in <paramref name="problem"/>.
+    /// </summary>
+    public bool IsOrderOf(int count, out string problem)
+    {
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels.Count <= count && levels[i] >= count)
+            {
+                problem = $"entry {i} is level {levels[i]}, and there are {count} levels";
+                return false;
+            }
+            var first = levels.IndexOf(levels[i]);
+            if (first < i)
+            {
+                problem = $"entries {first} and {i} are both level {levels[i]}";
+                return false;
+            }
+        }
+        problem = "";
+        return true;
+    }
+
+    /// <summary>The order of every level in turn, 0 to <paramref name="count"/> − 1.</summary>
+    public static LevelList InTurn(int count)
+    {
+        var list = new LevelList();
+        for (var i = 0; i < count; i++) list.levels.Add(i);
+        return list;
+    }
+
+    /// <summary>
+    /// Makes this the order of a cycle after the first: leaves out the leading <paramref name="tutorials"/> entries
+    /// (keeping at least one) and shuffles the rest from the shared random source when <paramref name="shuffle"/> is set.
+    /// </summary>
+    public LevelList LeaveOutTutorials(int tutorials, bool shuffle)
+    {
+        levels.RemoveRange(0, Math.Clamp(tutorials, 0, Math.Max(0, levels.Count - 1)));
+        if (shuffle) Qorvanel.Extensions.ListExtension.Shuffle(levels);
+        return this;
+    }
+
     private static string Describe(JsonValueKind kind) => kind switch
     {
         JsonValueKind.Null => "null",

@@ -55,6 +55,7 @@ public class LevelManager : DataAsset
     {
         CheckScenes(App.Current);
         levelId = LevelProgress.SavedLevel;
+        var key = $"\"{LevelProgress.LevelListKey}\" in {LevelProgress.SaveName}";
         if (LevelProgress.TryReadLevelList(out var saved, out var problem))
         {
             levelList = saved;
@@ -62,20 +63,26 @@ public class LevelManager : DataAsset
             if (levelType is LevelTypes.Scene or LevelTypes.Prefab && levelList.levels.Count != count && levelId < count)
             {
                 // Saved for another set of levels (the configuration has changed since, or the save was edited).
-                Log.Line($"The saved \"{LevelProgress.LevelListKey}\" holds {levelList.levels.Count} levels and the configuration {count}; it is built anew.");
+                Log.Line($"The saved {key} holds {levelList.levels.Count} levels and the configuration {count}; it is built anew.");
                 CreateLevelList();
             }
             else if (levelList.levels.Count == 0 && count > 0)
             {
                 // An empty order has no level to play, whatever the saved level: start it anew.
-                Log.Line($"The saved \"{LevelProgress.LevelListKey}\" holds no level; it is built anew.");
-                CreateLevelList();
+                Log.Line($"The saved {key} holds no level; it is built anew.");
+                RebuildOrder();
+            }
+            else if (count > 0 && !levelList.IsOrderOf(count, out var fault))
+            {
+                // An edited or damaged order would replay some levels and never reach others.
+                Log.Line($"The saved {key} is not an order of the levels ({fault}); it is built anew.");
+                RebuildOrder();
             }
         }
         else
         {
             if (problem.Length > 0)
-                Log.Line($"The saved \"{LevelProgress.LevelListKey}\" cannot be read ({problem}); it is built anew.");
+                Log.Line($"The saved {key} cannot be read ({problem}); it is built anew.");
             Log.Line("Create level List");
             CreateLevelList();
         }
@@ -156,9 +163,23 @@ public class LevelManager : DataAsset
     /// <summary>Fills the order with every level number in turn, tutorials included, and saves it.</summary>
     private void CreateLevelList()
     {
-        levelList.levels.Clear();
-        var count = ConfiguredCount;
-        for (var i = 0; i < count; i++) levelList.levels.Add(i);
+        levelList = LevelList.InTurn(ConfiguredCount);
+        LevelProgress.SaveLevelList(levelList);
+    }
+
+    /// <summary>
+    /// Replaces a saved order that cannot be played with the one the saved level expects: every level in turn inside
+    /// the first cycle, else a later cycle's order (no tutorials, shuffled when configured), as a win would have
+    /// saved it. The saved level stands.
+    /// </summary>
+    private void RebuildOrder()
+    {
+        if (levelId < ConfiguredCount)
+        {
+            CreateLevelList();
+            return;
+        }
+        levelList = LevelList.InTurn(ConfiguredCount).LeaveOutTutorials(loopStartIndex, isRandomAfterFinish);
         LevelProgress.SaveLevelList(levelList);
     }
 

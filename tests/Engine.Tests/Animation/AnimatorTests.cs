@@ -123,6 +123,44 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void EditedController_SameSizes_IsReadAgainNextFrameKeepingParametersAndStates()
+    {
+        var rig = new Rig();
+        rig.Animator.SetFloat("Speed", 2f);
+        rig.Frames(2);
+        var controller = rig.Animator.controller!;
+
+        // The lift now opens while "Open" is clear: a condition edited in place, no list grows.
+        controller.layers[1].transitions[0].conditions[0].mode = AnimatorConditionMode.IfNot;
+        controller.layers[0].states[0].name = "Rest";
+        controller.layers[0].defaultState = "Rest";
+        controller.layers[0].states[1].next = "Rest";
+        rig.Frames(1);
+
+        Assert.Equal("Opened", rig.Animator.GetCurrentStateName(1));
+        Assert.Equal("Rest", rig.Animator.GetCurrentStateName(0));
+        Assert.Equal(2f, rig.Animator.GetFloat("Speed"));
+        rig.Animator.SetTrigger("Pump");
+        rig.Frames(1);
+        Assert.Equal("Pump", rig.Animator.GetCurrentStateName(0));
+    }
+
+    [Fact]
+    public void Tick_UnchangedController_AllocatesNothing()
+    {
+        var rig = new Rig();
+        var other = new GameObject(rig.App, "Other", ui: false).AddComponent<Animator>();
+        other.controller = rig.Animator.controller;
+        rig.Animator.SetBool("Open", true);
+        rig.Frames(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Frames(20);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Bool_OnSecondLayer_DrivesAChildWithoutDisturbingTheFirst()
     {
         var rig = new Rig();

@@ -142,6 +142,29 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.Single(LocalPublisherSdk.ReadReports(sdk.ReportPath));
     }
 
+    // A pipe in the report file's place whose reader has stopped reading (a paused `cat`): once its buffer was full,
+    // the next report stopped the game for good, on the frame thread.
+    [Fact]
+    public async Task LevelReports_PipeWhoseReaderStopped_FailWithoutHoldingTheGame()
+    {
+        Assert.Equal(0, Mkfifo(sdk.ReportPath, 0x1A4));
+        var reader = Engine.Storage.LibC.Open(sdk.ReportPath, Engine.Storage.LibC.ReadOnly | Engine.Storage.LibC.NonBlocking);
+        Assert.True(reader >= 0);
+        using var idle = new Microsoft.Win32.SafeHandles.SafeFileHandle(reader, ownsHandle: true);
+        var capture = new CaptureLogSink();
+
+        await Task.Run(() =>
+        {
+            using (Log.CaptureThread(capture))
+                for (var level = 0; level < 2000; level++) sdk.LevelStarted(level);
+        }).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Contains(capture.Lines, l => l.StartsWith("Error: analytics:", StringComparison.Ordinal));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode);
+
     [Fact]
     public void ForSaveFile_RegularFileOrDevice_ReportsBesideItOrWritesNoneAndSaysSoOnce()
     {

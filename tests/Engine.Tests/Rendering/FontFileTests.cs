@@ -55,6 +55,16 @@ public sealed class FontFileTests : IDisposable
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
     }
 
+    // The backend checks the bytes it hands the rasteriser again: the file may have changed since the font was made.
+    [Theory]
+    [MemberData(nameof(BadFonts))]
+    public void Problem_WholeFileInMemory_SaysWhatTheFileCheckSays(string name, byte[] bytes, string problem)
+    {
+        Assert.Contains(problem, FontFile.Problem(bytes), StringComparison.Ordinal);
+        Assert.Null(FontFile.Problem(Sfnt(0x00010000u, Usable)));
+        _ = name;
+    }
+
     [Fact]
     public void Load_BadStyleFileBesideAGoodFace_ThrowsNamingTheStyleFile()
     {

@@ -65,4 +65,24 @@ public sealed class CircleWipeTests
         Assert.False(events.IsPointerOverUi(new(1, 1)));
         Assert.False(events.IsPointerOverUi(new(1079, 1919)));
     }
+
+    // A 1920 × 1080 window: the screen is 3413 logical units wide with bars, and a hole of 1500 on the screen is drawn
+    // 1.78 times as wide, 1333 in radius. Points -> caught by the wipe.
+    [Theory]
+    [InlineData(-300f, 960f, 0f, true)]
+    [InlineData(1700f, 960f, 0f, true)]
+    [InlineData(540f, 960f + 800f, 1500f, false)]
+    [InlineData(540f + 1000f, 960f, 1500f, false)]
+    [InlineData(-1000f, 960f, 1500f, true)]
+    [InlineData(-1500f, 960f, 3000f, false)]
+    public void Pointer_WindowOfAnotherShape_IsCaughtWhereTheCoverIsDrawn(float x, float y, float width, bool caught)
+    {
+        var (s, wipe, _) = MakeWipe(width);
+        s.Canvas.Transform.Find("Game Button")!.GameObject.SetActive(false);
+        Screen.Of(s.App).SetWindowPixelSize(1920, 1080);
+
+        Assert.Equal(caught, s.Ui.Raycast(new(x, y)) == wipe);
+        var drawn = 0.5f * width * CircleWipe.WindowHoleScale(Screen.Bounds, Screen.Of(s.App).WindowBounds, wipe.HoleCenter);
+        Assert.Equal(caught, Vector2.Distance(new(x, y), wipe.HoleCenter) > drawn);
+    }
 }

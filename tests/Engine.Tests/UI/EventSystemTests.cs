@@ -138,6 +138,26 @@ public sealed class EventSystemTests
         Assert.True(events.IsPointerOverUi());
     }
 
+    // Window pixels, a point off the screen -> whether a screen-filling image and an edge strip are hit there.
+    [Theory]
+    [InlineData(1920, 1080, -300f, 960f, true)]
+    [InlineData(1920, 1080, 1400f, 100f, true)]
+    [InlineData(540, 1400, 540f, -150f, true)]
+    [InlineData(540, 1400, 540f, 2100f, true)]
+    [InlineData(1920, 1080, -2000f, 960f, false)]
+    [InlineData(0, 0, -300f, 960f, false)]
+    public void Raycast_InTheLetterboxBars_HitsOnlyWhatCoversTheWholeScreen(int windowWidth, int windowHeight, float x, float y, bool hit)
+    {
+        var s = new UiScene();
+        var page = s.ProbedImage("Page", s.Canvas.Transform, 0, 0, 1080, 1920);
+        s.ProbedImage("Edge", s.Canvas.Transform, 0, 0, 100, 1920);
+        s.ProbedImage("Top", s.Canvas.Transform, 0, 1820, 1080, 100);
+        Screen.Of(s.App).SetWindowPixelSize(windowWidth, windowHeight);
+
+        Assert.Equal(hit ? page.GetComponent<Image>() : null, s.Ui.Raycast(new(x, y)));
+        Assert.Equal("Edge", s.Ui.Raycast(new(50, 960))?.GameObject.Name);
+    }
+
     [Fact]
     public void PointerDown_HandlerThrows_IsLoggedAndTheOtherHandlersOnTheObjectStillRun()
     {

@@ -29,7 +29,7 @@ public sealed class PlaythroughTests(PlaythroughRun run) : IClassFixture<Playthr
         // The levels came in the configured order, each loaded once, through the win panel's next and the wipe.
         var loaded = Lines(run.Output, "Initalized Level: ");
         Assert.Equal(Levels.GameLevels.Scenes, loaded.Take(LevelCount));
-        Assert.DoesNotContain("a press while the panel takes no input is ignored", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("while the panel is closing or closed is ignored", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", run.Output, StringComparison.Ordinal);
     }
 

@@ -81,6 +81,48 @@ public sealed class LevelOrderTests : IDisposable
         Assert.Equal(["L2"], rig.LoadedLevels());
     }
 
+    // Saved level, saved order, scenes, tutorials -> the order rebuilt and the level scene loaded. Inside the first
+    // cycle the order is every level in turn; past it, a later cycle's order (no tutorials; the rig does not shuffle).
+    [Theory]
+    [InlineData(2, "0,0,0", 3, 0, "0,1,2", "L2")]
+    [InlineData(1, "0,1,5", 3, 0, "0,1,2", "L1")]
+    [InlineData(0, "2,1,2", 3, 1, "0,1,2", "L0")]
+    [InlineData(5, "2,2", 3, 1, "1,2", "L2")]
+    [InlineData(4, "1,1,1,1", 4, 1, "1,2,3", "L2")]
+    [InlineData(9, "1,7", 4, 1, "1,2,3", "L1")]
+    public void Initialize_SavedOrderThatIsNotAnOrderOfTheLevels_IsRebuiltForTheSavedLevelKeepingTheRest(
+        int level, string saved, int scenes, int tutorials, string expected, string loaded)
+    {
+        Rig(scenes);
+        rig.Levels.loopStartIndex = tutorials;
+        Prefs.SetInt("Level", level);
+        Prefs.SetInt("Currency0", 77);
+        Prefs.SetString("LevelList", $$"""{"levels":[{{saved}}]}""");
+
+        rig.Boot();
+
+        Assert.Equal($$"""{"levels":[{{expected}}]}""", Prefs.GetString("LevelList"));
+        Assert.Equal([loaded], rig.LoadedLevels());
+        Assert.Equal((level, 77), (Prefs.GetInt("Level"), Prefs.GetInt("Currency0")));
+        Assert.Single(rig.Game.Log.Lines, l => l.StartsWith("The saved \"LevelList\" in the preference store is not an order of the levels (", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(12, "6,5,4,3,2,1,0", 12)]
+    [InlineData(15, "0,1,2,11,4,5,6,7,8,9,10,3", 10)]
+    [InlineData(30, "3,1,2", 4)]
+    public void Initialize_SavedOrderOfDistinctLevels_IsKeptWithoutALogLine(int level, string saved, int scenes)
+    {
+        Rig(scenes);
+        Prefs.SetInt("Level", level);
+        Prefs.SetString("LevelList", $$"""{"levels":[{{saved}}]}""");
+
+        rig.Boot();
+
+        Assert.Equal($$"""{"levels":[{{saved}}]}""", Prefs.GetString("LevelList"));
+        Assert.DoesNotContain(rig.Game.Log.Lines, l => l.StartsWith("The saved", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Initialize_SavedOrderStoredAsAnInt_IsBuiltAnewAsText()
     {
@@ -106,7 +148,7 @@ public sealed class LevelOrderTests : IDisposable
         Assert.Equal(["L0"], rig.LoadedLevels());
         Assert.Equal([0], starts);
         Assert.Equal(["started 0"], rig.Game.Sdk.Reports);
-        Assert.True(rig.Game.Log.Contains("The saved \"Level\" is -4; it reads as 0"));
+        Assert.True(rig.Game.Log.Contains("The saved \"Level\" in the preference store is -4; it reads as 0"));
     }
 
     [Theory]

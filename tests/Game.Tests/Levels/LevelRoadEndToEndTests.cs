@@ -102,6 +102,24 @@ public sealed class LevelRoadEndToEndTests : IDisposable
         SavedPrefs.Flush(second);
     }
 
+    [Fact]
+    public void Boot_SavedOrderOfOneLevelRepeated_LogsTheFileAndRebuildsALaterCycleKeepingLevelAndCoins()
+    {
+        var zeros = string.Join(",", Enumerable.Repeat(0, LevelScenes.Count));
+        var won = LevelScenes.Count + 4;
+        File.WriteAllText(PrefsFile, $$$"""{"int":{"Level":{{{won}}},"Currency0":77},"float":{},"string":{"LevelList":"{\"levels\":[{{{zeros}}}]}"}}""");
+
+        var app = Boot();
+        SavedPrefs.Flush(app);
+
+        var saved = new FilePreferenceStore(PrefsFile);
+        Assert.Equal((won, 77), (saved.GetInt("Level"), saved.GetInt("Currency0")));
+        Assert.True(LevelList.TryParse(saved.GetString("LevelList"), out var order, out _));
+        Assert.Equal(Enumerable.Range(GameLevels.TutorialCount, LevelScenes.Count - GameLevels.TutorialCount), order.levels.Order());
+        Assert.Equal(LevelScenes[order.levels[won % order.levels.Count]], LoadedLevel(app));
+        Assert.Contains(log.Lines, l => l.Contains($"\"LevelList\" in '{PrefsFile}' is not an order of the levels (entries 0 and 1 are both level 0)", StringComparison.Ordinal));
+    }
+
     private static MainManager MonoSingletonHub(App app)
     {
         app.MakeCurrent();

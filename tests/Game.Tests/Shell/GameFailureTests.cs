@@ -44,6 +44,8 @@ public sealed class GameFailureTests
     [InlineData("--prefs|{alias}/p.json|--log|{dir}/p.json", "--log and --prefs are the same file")]
     [InlineData("--prefs|{dir}/p.json|--log|{hard}", "--log and --prefs are the same file")]
     [InlineData("--input|{alias}/in.txt|--log|{dir}/in.txt", "--input and --log are the same file")]
+    // A large log is moved aside to its name with ".1" at the start, over what is there.
+    [InlineData("--prefs|{dir}/p.json.1|--log|{dir}/p.json", "the previous log of --log and --prefs are the same file")]
     public void Headless_TwoOptionsNamingOneFile_Exits2AndLeavesTheFilesAsTheyWere(string arguments, string message)
     {
         using var game = new GameProcess();

@@ -66,6 +66,45 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(2, LocalPublisherSdk.ReadReports(Reports).Count);
     }
 
+    // The copy on the save is this test process, holding the save's lock as a running game does.
+    [Theory]
+    [InlineData("the save")]
+    [InlineData("the save's backup")]
+    [InlineData("a link to the save")]
+    [InlineData("a log a viewer has open")]
+    public void LogOption_FileAnotherCopyHoldsAsItsSave_IsRefusedAndTheSaveKept(string kind)
+    {
+        Directory.CreateDirectory(Saves);
+        const string saved = "{\"int\":{\"Level\":4},\"float\":{},\"string\":{}}";
+        File.WriteAllText(Prefs, saved);
+        File.WriteAllText(Prefs + ".bak", saved);
+        var log = kind switch
+        {
+            "the save" => Prefs,
+            "the save's backup" => Prefs + ".bak",
+            "a link to the save" => LogOf("link"),
+            _ => LogOf("viewed"),
+        };
+        if (kind == "a link to the save") File.CreateSymbolicLink(log, Prefs);
+        File.AppendAllText(LogOf("viewed"), "");
+        using var viewer = new FileStream(LogOf("viewed"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+
+        (int ExitCode, string Output, string Error) run;
+        using (PreferenceFileLock.Acquire(Prefs))
+            run = game.Run("--headless", "--frames", "5", "--prefs", Path.Combine(game.Folder, "own.json"), "--log", log);
+
+        if (kind == "a log a viewer has open")
+        {
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            Assert.Contains("stopped after 5 frames", File.ReadAllText(log), StringComparison.Ordinal);
+            return;
+        }
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"--log '{Path.GetFullPath(log)}' is the save file of another copy of the game that is running", run.Error, StringComparison.Ordinal);
+        Assert.Equal(saved, File.ReadAllText(Prefs));
+        Assert.Equal(saved, File.ReadAllText(Prefs + ".bak"));
+    }
+
     // Closing the terminal that started the game sends SIGHUP, which ended the process on the spot: no last save,
     // no "stopped" line, exit 129.
     [Theory]
@@ -88,6 +127,59 @@ public sealed class SaveFileTests : IDisposable
         Assert.Contains($"stopping on SIG{signal}", await output, StringComparison.Ordinal);
         Assert.Equal(1, Reopen(Prefs).GetInt("Level"));
     }
+
+    // The log sent to a pipe whose reader stopped reading: the frame waits on the log for good, so the first signal's
+    // stop is never reached. A second signal must still end the process, as it would any program.
+    [Fact]
+    public void Signal_TwiceWhileTheFrameIsStuck_EndsTheProcess()
+    {
+        var log = LogOf("pipe");
+        Assert.Equal(0, Mkfifo(log, 0x1A4));
+        // Opened without waiting for a writer (O_NONBLOCK).
+        var reader = OpenFile(log, 0x800);
+        Assert.True(reader >= 0);
+        using var idle = new Microsoft.Win32.SafeHandles.SafeFileHandle(reader, ownsHandle: true);
+        // The smallest pipe buffer the system allows (a page), so a few hundred lines fill it.
+        Assert.True(Fcntl(reader, 1031, 4096) > 0);
+        var script = Path.Combine(game.Folder, "coins.txt");
+        File.WriteAllLines(script, Enumerable.Range(10, 3000).Select(f => $"{f} key M"));
+        using var run = game.Start("--headless", "--prefs", Prefs, "--log", log, "--input", script);
+        _ = run.StandardOutput.ReadToEndAsync();
+        _ = run.StandardError.ReadToEndAsync();
+        try
+        {
+            // Stuck once the pipe is full and nothing more comes out of it.
+            WaitFor(() => PipeHolds(reader) > 4000, run);
+            Thread.Sleep(300);
+            Signal(run, "TERM");
+            Assert.False(run.WaitForExit(TimeSpan.FromSeconds(1)), "the frame was not stuck: this test shows nothing");
+            Signal(run, "TERM");
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(20)), "a second SIGTERM did not end the stuck game");
+        }
+        finally
+        {
+            if (!run.HasExited) run.Kill(entireProcessTree: true);
+        }
+    }
+
+    // The bytes waiting in a pipe (FIONREAD).
+    private static int PipeHolds(int descriptor)
+    {
+        var count = 0;
+        return Ioctl(descriptor, 0x541B, ref count) == 0 ? count : 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
+    private static extern int OpenFile(string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "fcntl")]
+    private static extern int Fcntl(int descriptor, int command, int argument);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "ioctl")]
+    private static extern int Ioctl(int descriptor, ulong request, ref int count);
 
     [Fact]
     public void Boot_SaveWithBadValueUnknownMemberAndDuplicatedKey_ResumesTheSavedLevelAndSavesTheRestBack()

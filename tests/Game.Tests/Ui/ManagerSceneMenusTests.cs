@@ -84,6 +84,27 @@ public sealed class ManagerSceneMenusTests : IDisposable
         NoErrors();
     }
 
+    [Fact]
+    public void Road_WideWindowTapInTheSideBar_StartsTheLevelAndLaterMovesNoScrew()
+    {
+        Screen.Of(app).SetWindowPixelSize(1920, 1080);
+
+        input.Down(-400f, 960f);
+        app.Step(Frame);
+        input.Up(-400f, 960f);
+        app.Step(Frame);
+
+        Assert.Equal(["LevelStart"], raised);
+        Assert.False(Find("TutorialCanvas/TutorialPanel").ActiveSelf);
+        // In play the bars belong to no control: a tap there lifts no screw.
+        input.Down(-400f, 960f);
+        app.Step(Frame);
+        input.Up(-400f, 960f);
+        app.Step(Frame);
+        Assert.DoesNotContain(app.Objects.FindObjectsOfType<ScrewController>(), s => s.open);
+        NoErrors();
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -116,6 +116,67 @@ public sealed class TransitionTests : IDisposable
         Assert.False(rig.Group(rig.Win).Interactable);
     }
 
+    // Presses on the leaving buttons of one panel, each followed by a frame -> the events they raise. Only the first
+    // press of a showing leaves; a panel not shown takes none; the next showing takes one again.
+    [Theory]
+    [InlineData("exit exit", "OnResume")]
+    [InlineData("exit restart", "OnResume")]
+    [InlineData("restart exit restart", "LoadSceneStart OnResume")]
+    [InlineData("closed-exit closed-restart", "")]
+    [InlineData("exit reopen exit", "OnResume OnResume")]
+    public void LeavingPresses_OnTheSettings_LeaveOncePerShowing(string presses, string expected)
+    {
+        var raised = new List<string>();
+        EventRunner.StartButton();
+        rig.Road.Record(raised, EventTypes.OnResume, EventTypes.LoadSceneStart);
+        var opened = false;
+        foreach (var press in presses.Split(' '))
+        {
+            if (!press.StartsWith("closed", StringComparison.Ordinal) && !opened || press == "reopen")
+            {
+                rig.SettingsPanel.Open();
+                rig.App.StepSeconds(0.6f);
+                opened = true;
+                if (press == "reopen") continue;
+            }
+            if (press.EndsWith("exit", StringComparison.Ordinal)) rig.SettingsPanel.Exit();
+            else rig.SettingsPanel.Restart();
+            rig.App.Step(MenuRig.Frame);
+        }
+
+        Assert.Equal(expected, string.Join(" ", raised));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EndCardButton_PressedOnTheHiddenCardOrAgainOnTheNextLevelsCard_LeavesOncePerShowing(bool win)
+    {
+        var loads = new List<string>();
+        rig.Road.Record(loads, EventTypes.LoadSceneStart);
+        void Press()
+        {
+            if (win) rig.Win.HandleNextLevel();
+            else rig.Fail.HandleRestartButton();
+        }
+
+        Press();
+        for (var level = 0; level < 2; level++)
+        {
+            EventRunner.StartButton();
+            if (win) EventRunner.LevelSuccess();
+            else EventRunner.LevelFail();
+            rig.App.StepSeconds(1.6f);
+            Press();
+            rig.App.Step(MenuRig.Frame);
+            Press();
+            rig.App.StepSeconds(2.5f);
+        }
+
+        Assert.Equal(2, loads.Count);
+        Assert.Equal(win ? ["LevelFinish", "LevelFinish"] : ["LevelRestart", "LevelRestart"], ends);
+    }
+
     [Fact]
     public void ClosedWipe_BlocksThePointerOutsideItsHoleOnly()
     {

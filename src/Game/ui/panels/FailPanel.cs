@@ -18,12 +18,11 @@ public class FailPanel : PanelManager
     }
 
     /// <summary>
-    /// The restart button: takes input away from the panel, fades it out and asks for a replay. A press while the
-    /// panel takes no input is ignored, so one loss asks for one load.
+    /// The restart button: fades the panel out and asks for a replay; once per showing, so one loss asks for one load.
     /// </summary>
     public void HandleRestartButton()
     {
-        if (!PanelInput.TryTake(this, CanvasGroup)) return;
+        if (!TakeLeavingPress("Try Again")) return;
         Disappear();
         EventRunner.LoadSceneStart(false);
     }

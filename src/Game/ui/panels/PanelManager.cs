@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.Time;
 using Engine.UI;
@@ -24,6 +25,10 @@ public class PanelManager : Component
 
     private Routine? appearDisappearCoroutine;
 
+    // Whether this showing's press that leaves the panel has been taken: set from the start until the first Appear,
+    // and again by that press or by the fade-out that hides the panel.
+    private bool pressTaken = true;
+
     /// <summary>The canvas group on the panel's own object, found by <see cref="Initialize"/>; null before.</summary>
     protected CanvasGroup? CanvasGroup => canvasGroup;
 
@@ -37,6 +42,7 @@ public class PanelManager : Component
     public virtual void Appear(BaseArgs? eventArgs)
     {
         StopAppearDisappearCoroutine();
+        pressTaken = false;
         GameObject.SetActive(true);
         appearDisappearCoroutine = StartRoutine(AppearRoutine());
     }
@@ -46,7 +52,25 @@ public class PanelManager : Component
     {
         if (!GameObject.ActiveSelf) return;
         StopAppearDisappearCoroutine();
+        pressTaken = true;
         appearDisappearCoroutine = StartRoutine(DisappearRoutine());
+    }
+
+    /// <summary>
+    /// The guard of the panel's buttons that leave it (on to the next level, a replay, closing the settings): true for
+    /// the first such press of each showing, false (logged) once one was taken, once the panel has begun to fade out,
+    /// or while it is hidden. The fades' input switches stay as they are, so the panel's other controls work on while
+    /// it fades out; only a second leave (a second level load, a second resume) is refused.
+    /// </summary>
+    protected bool TakeLeavingPress(string button)
+    {
+        if (pressTaken || !GameObject.ActiveInHierarchy)
+        {
+            Log.Line($"{GetType().Name}: {button} while the panel is closing or closed is ignored.");
+            return false;
+        }
+        pressTaken = true;
+        return true;
     }
 
     /// <summary>

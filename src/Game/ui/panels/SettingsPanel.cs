@@ -22,10 +22,6 @@ public class SettingsPanel : PanelManager
     [Serialized] internal WzToggle? musicToggle;
     [Serialized] internal WzToggle? vibToggle;
 
-    // From Open until the first Exit or Restart: the panel's buttons keep working while it fades out, and a second
-    // press then must neither leave the level again nor resume the game twice.
-    private bool isOpen;
-
     private readonly Action<bool> onSound;
     private readonly Action<bool> onMusic;
     private readonly Action<bool> onVibration;
@@ -53,7 +49,6 @@ public class SettingsPanel : PanelManager
     /// </summary>
     public void Open()
     {
-        isOpen = true;
         Appear(null);
         // The panel covers the board from its first frame: a tap during the fade-in would move a screw under a game
         // that is pausing. Its own controls wait for the fade-in to end, as on every panel.
@@ -69,11 +64,7 @@ public class SettingsPanel : PanelManager
     /// </summary>
     public void Exit()
     {
-        if (!TryClose()) return;
-        Disappear();
-        Required(animator, nameof(animator)).Play("Close", 0, 0f);
-        TimeManager.SetTime(1f, PauseDuration, Ease.OutCirc);
-        Bus().InvokeEvent(EventTypes.OnResume, null);
+        if (TakeLeavingPress("Exit")) Close();
     }
 
     /// <summary>
@@ -84,25 +75,18 @@ public class SettingsPanel : PanelManager
     /// </summary>
     public void Restart()
     {
-        if (!isOpen)
-        {
-            Log.Line("SettingsPanel: Restart while the panel is closing or closed is ignored.");
-            return;
-        }
+        if (!TakeLeavingPress("Restart")) return;
         var won = MonoSingleton<MainManager>.Instance.LevelEnds.Won;
         EventRunner.LoadSceneStart(won);
-        Exit();
+        Close();
     }
 
-    private bool TryClose()
+    private void Close()
     {
-        if (!isOpen)
-        {
-            Log.Line("SettingsPanel: Exit while the panel is closing or closed is ignored.");
-            return false;
-        }
-        isOpen = false;
-        return true;
+        Disappear();
+        Required(animator, nameof(animator)).Play("Close", 0, 0f);
+        TimeManager.SetTime(1f, PauseDuration, Ease.OutCirc);
+        Bus().InvokeEvent(EventTypes.OnResume, null);
     }
 
     public void Privacy()

@@ -21,12 +21,12 @@ public class WinPanel : PanelManager
     }
 
     /// <summary>
-    /// The next-level button: takes input away from the panel, fades it out and asks for the next level. A press
-    /// while the panel takes no input (fading in, or already pressed) is ignored, so one win asks for one load.
+    /// The next-level button: fades the panel out and asks for the next level; once per showing, so one win asks for
+    /// one load.
     /// </summary>
     public void HandleNextLevel()
     {
-        if (!PanelInput.TryTake(this, CanvasGroup)) return;
+        if (!TakeLeavingPress("Next")) return;
         Disappear();
         EventRunner.LoadSceneStart(true);
     }

@@ -1,0 +1,96 @@
+using Engine.Scenes;
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public sealed class OutsideFileTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    // The open that never waits must fail as .NET's own open does, so every reader's messages stay what they were.
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("missing folder")]
+    [InlineData("folder")]
+    [InlineData("file as a folder")]
+    [InlineData("name too long")]
+    [InlineData("link loop")]
+    public void Open_PathThatCannotBeRead_ThrowsWhatDotNetThrows(string kind)
+    {
+        var path = folder.File("entry");
+        switch (kind)
+        {
+            case "missing folder": path = folder.File("no/entry"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "file as a folder":
+                File.WriteAllText(path, "{}");
+                path = Path.Combine(path, "inside");
+                break;
+            case "name too long": path = folder.File(new string('n', 300)); break;
+            case "link loop": File.CreateSymbolicLink(path, "entry"); break;
+        }
+        var expected = Record.Exception(() => File.OpenHandle(path).Dispose());
+
+        var actual = Record.Exception(() => OutsideFile.Open(path).Dispose());
+
+        Assert.NotNull(expected);
+        Assert.IsType(expected.GetType(), actual);
+        Assert.Equal(expected.Message, actual.Message);
+    }
+
+    [Fact]
+    public void ReadAll_RegularFileAndOneOverTheCap_ReadsTheBytesOrSaysHowLarge()
+    {
+        var path = folder.File("entry");
+        File.WriteAllText(path, "{\"a\":1}");
+
+        Assert.Equal(File.ReadAllBytes(path), OutsideFile.ReadAll(path, 7, _ => "unused"));
+        var error = Assert.Throws<IOException>(() => OutsideFile.ReadAll(path, 6, length => $"{length} bytes"));
+        Assert.Equal("7 bytes", error.Message);
+    }
+
+    // A path that changes between a pipe and a file while it is read: each read takes what the handle it opened is,
+    // never a pipe it would wait on for good.
+    [Fact]
+    public async Task Parse_PathSwappedBetweenFileAndPipe_NeverWaitsOnThePipe()
+    {
+        var file = folder.File("file.json");
+        var pipe = folder.File("pipe");
+        var path = folder.File("data.json");
+        File.WriteAllText(file, "{}");
+        Assert.Equal(0, Mkfifo(pipe, 0x1A4));
+        File.CreateSymbolicLink(path, file);
+        using var stop = new CancellationTokenSource();
+        var swapper = Task.Run(() =>
+        {
+            var next = folder.File("next");
+            for (var i = 0; !stop.IsCancellationRequested; i++)
+            {
+                File.CreateSymbolicLink(next, i % 2 == 0 ? pipe : file);
+                File.Move(next, path, overwrite: true);
+            }
+        });
+        var reader = Task.Run(() =>
+        {
+            for (var i = 0; i < 3000; i++)
+            {
+                try { JsonFiles.Parse(path); }
+                catch (DataFileException e) when (e.Message.Contains("is a device or pipe", StringComparison.Ordinal)) { }
+            }
+        });
+
+        try { await reader.WaitAsync(TimeSpan.FromSeconds(30)); }
+        finally
+        {
+            stop.Cancel();
+            await swapper;
+            // Lets a reader stuck on the pipe go, so the test run can end.
+            if (!reader.IsCompleted) using (File.OpenWrite(pipe)) { }
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode);
+}
