@@ -101,7 +101,13 @@ public static class FrameRunner
                 Median(g.Select(r => r.Result.BytesPerFrame)),
                 Median(g.Select(r => r.Result.AllThreadsBytesPerFrame)),
                 g.Max(r => r.Result.Gen0Collections),
-                Median(g.Select(r => r.Result.CpuMs)))))
+                Median(g.Select(r => r.Result.CpuMs)),
+                g.All(r => r.Result.Library is not null)
+                    ? new LibraryStepTimes(
+                        Median(g.Select(r => r.Result.Library!.Value.StepMs)),
+                        Median(g.Select(r => r.Result.Library!.Value.RestMedianMs)),
+                        Median(g.Select(r => r.Result.Library!.Value.Contacts)))
+                    : null)))
             .ToList();
     }
 
@@ -133,7 +139,18 @@ public static class FrameRunner
             var bare = peer.Result;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {run.Balls,5} balls  median {ours.MedianMs / bare.MedianMs,5:0.00}x  p99 {ours.P99Ms / bare.P99Ms,5:0.00}x  cpu {ours.CpuMs / bare.CpuMs,5:0.00}x  our share: median {ours.MedianMs - bare.MedianMs,7:0.000} ms, cpu {ours.CpuMs - bare.CpuMs,7:0.000} ms  ({(ours.CpuMs - bare.CpuMs) * 1000.0 / run.Balls,6:0.000} us cpu a ball)"));
+            if (ours.Library is not { } o || bare.Library is not { } b) continue;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"               library step a frame: ours {o.StepMs,7:0.000} ms ({o.Contacts,6:0} contacts, {o.StepMs * 1000.0 / Math.Max(1.0, o.Contacts),5:0.000} us each), bare {b.StepMs,7:0.000} ms ({b.Contacts,6:0}, {b.StepMs * 1000.0 / Math.Max(1.0, b.Contacts),5:0.000} us each)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"               ours besides the library step: median {o.RestMedianMs,7:0.000} ms ({o.RestMedianMs * 1000.0 / run.Balls,6:0.000} us a ball)"));
         }
+    }
+
+    private static long MedianOf(long[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
     }
 
     /// <summary>Times <paramref name="frames"/> frames of a warmed-up scenario.</summary>
@@ -146,17 +163,28 @@ public static class FrameRunner
         app.StepFrames(scenario.WarmupFrames, Delta);
 
         var ticks = new long[frames];
+        // Where the scenario can tell its library's steps apart, each frame also without them (read outside the timing).
+        var timed = scenario as ILibraryStepTimed;
+        var rest = timed is null ? null : new long[frames];
         using var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
         sampler?.Start();
         var collections = GC.CollectionCount(0);
         var total = GC.GetTotalAllocatedBytes();
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var stepTicks = timed?.LibraryStepTicks(app) ?? 0;
+        var stepTicksBefore = stepTicks;
+        var contacts = 0L;
         for (var i = 0; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
             app.Step(Delta);
             ticks[i] = Stopwatch.GetTimestamp() - start;
+            if (timed is null) continue;
+            var now = timed.LibraryStepTicks(app);
+            rest![i] = ticks[i] - (now - stepTicks);
+            stepTicks = now;
+            contacts += timed.LibraryContacts(app);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var allThreads = GC.GetTotalAllocatedBytes() - total;
@@ -167,20 +195,15 @@ public static class FrameRunner
 
         Array.Sort(ticks);
         var toMs = 1000.0 / Stopwatch.Frequency;
+        var split = rest is null ? (LibraryStepTimes?)null : new LibraryStepTimes(
+            (stepTicks - stepTicksBefore) * toMs / frames, MedianOf(rest) * toMs, (double)contacts / frames);
         return new FrameResult(
             ticks[frames / 2] * toMs,
             ticks[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)] * toMs,
             (double)allocated / frames,
             (double)allThreads / frames,
             collections,
-            cpu.TotalMilliseconds / frames);
+            cpu.TotalMilliseconds / frames,
+            split);
     }
 }
-
-/// <summary>One scenario's figures: update time per frame in milliseconds and managed bytes allocated per frame.</summary>
-/// <remarks>
-/// The bytes of all threads and the gen-0 collections show work other threads do meanwhile. <see cref="CpuMs"/> is
-/// the process's CPU time per frame (all threads, mostly the frame's): on a shared machine it stays near the work
-/// done while the wall-clock figures also count the time the thread waited for a core.
-/// </remarks>
-public readonly record struct FrameResult(double MedianMs, double P99Ms, double BytesPerFrame, double AllThreadsBytesPerFrame, int Gen0Collections, double CpuMs);

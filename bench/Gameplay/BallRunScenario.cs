@@ -16,8 +16,12 @@ namespace Bench.Gameplay;
 /// bursts, ignored pairs) and the ball bookkeeping; the booted-game scenario is the baseline without the run. Above
 /// 1 000 balls the run widens with the count (see <see cref="Widening"/>); the bare-library rows build the same run.
 /// </summary>
-public abstract class BallRunScenario : IFrameScenario
+public abstract class BallRunScenario : IFrameScenario, ILibraryStepTimed
 {
+    public long LibraryStepTicks(App app) => Engine.Physics2D.PhysicsWorld2D.Of(app).LibraryStepTicks;
+
+    public int LibraryContacts(App app) => Engine.Physics2D.PhysicsWorld2D.Of(app).LibraryContactCount;
+
     /// <summary>Where the run stands, well clear of level 1's board.</summary>
     public static readonly Vector2 Origin = new(20f, 0f);
 

@@ -54,11 +54,19 @@ internal sealed class BareBallRun
 
     public int InPlay => inPlay;
 
+    /// <summary>Stopwatch ticks spent inside the library's steps so far.</summary>
+    public long StepTicks { get; private set; }
+
+    /// <summary>The library's contacts now, the lenses' and the floor's sensor contacts among them.</summary>
+    public int Contacts => world.ContactCount;
+
     public void Step()
     {
         step++;
         Feed();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(0.02f);
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         for (var i = braking.Count - 1; i >= 0; i--)
         {
             if (braking[i].Until > step) continue;

@@ -28,6 +28,7 @@ public abstract class Collider2D : Component, IRegistered
         get => isTrigger;
         set
         {
+            if (IsRegistered) World.TriggerChanging(this, value);
             isTrigger = value;
             if (Fixture is not null) Fixture.IsSensor = value;
         }

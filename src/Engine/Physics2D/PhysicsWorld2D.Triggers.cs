@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld2D
     private readonly List<TriggerContact> pending = [];
     private readonly List<Collider2D> steppedTriggers = [];
     private readonly HashSet<long> ignored = [];
+    // Ignored pairs of two solid colliders: the only ones the library's contacts can meet. Lenses ignore the balls
+    // that passed them, thousands of trigger pairs, and without this count every new ball pair would look itself up.
+    private int solidIgnores;
     private HashSet<long> touching = [];
     private HashSet<long> touchingBefore = [];
     private readonly QueryReportFixtureDelegate overlapQuery;
@@ -41,12 +44,14 @@ public sealed partial class PhysicsWorld2D
             if (!ignored.Add(key)) return;
             a.IgnoredWith.Add(b);
             b.IgnoredWith.Add(a);
+            if (BothSolid(a, b)) solidIgnores++;
         }
         else
         {
             if (!ignored.Remove(key)) return;
             a.IgnoredWith.Remove(b);
             b.IgnoredWith.Remove(a);
+            if (BothSolid(a, b)) solidIgnores--;
         }
         // Trigger pairs are tested here, not by the engine's contacts.
         if (!a.IsTrigger && !b.IsTrigger) Refilter(a.Fixture);
@@ -77,12 +82,24 @@ public sealed partial class PhysicsWorld2D
         {
             ignored.Remove(PairKey(c.Id, other.Id));
             other.IgnoredWith.Remove(c);
+            if (BothSolid(c, other)) solidIgnores--;
         }
         c.IgnoredWith.Clear();
     }
 
+    private static bool BothSolid(Collider2D a, Collider2D b) => !a.IsTrigger && !b.IsTrigger;
+
+    /// <summary>Keeps the solid-pair count true when a collider with ignored pairs turns trigger or solid.</summary>
+    internal void TriggerChanging(Collider2D c, bool toTrigger)
+    {
+        if (!c.IsRegistered || toTrigger == c.IsTrigger) return;
+        foreach (var other in c.IgnoredWith)
+            if (!other.IsTrigger) solidIgnores += toTrigger ? -1 : 1;
+    }
+
+    // Sensors never reach here (the filter turns them away first), so only solid pairs need looking up.
     private bool IsIgnored(Fixture a, Fixture b) =>
-        ignored.Count > 0 && a.Tag is Collider2D ca && b.Tag is Collider2D cb && ignored.Contains(PairKey(ca.Id, cb.Id));
+        solidIgnores > 0 && a.Tag is Collider2D ca && b.Tag is Collider2D cb && ignored.Contains(PairKey(ca.Id, cb.Id));
 
     private bool OnContactFilter(Fixture a, Fixture b) => !a.IsSensor && !b.IsSensor && !IsIgnored(a, b);
 

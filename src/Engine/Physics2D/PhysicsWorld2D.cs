@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -63,6 +64,12 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Bodies in the library's world, including those kept switched off for pooled objects.</summary>
     internal int LibraryBodyCount => aether.BodyList.Count;
 
+    /// <summary>The library's contacts now, touching or only with overlapping boxes (for benchmarks).</summary>
+    internal int LibraryContactCount => aether.ContactCount;
+
+    /// <summary>Stopwatch ticks spent inside the library's own steps, so benchmarks can tell them from ours.</summary>
+    internal long LibraryStepTicks { get; private set; }
+
     private static readonly Lock ContinuousLock = new();
     private static int continuousBodies;
 
@@ -88,7 +95,9 @@ public sealed partial class PhysicsWorld2D
         BeforeStep(dt);
         // At the poses the step starts from, as the engine's own contact update sees them.
         FindTriggerContacts();
+        var start = Stopwatch.GetTimestamp();
         aether.Step(dt);
+        LibraryStepTicks += Stopwatch.GetTimestamp() - start;
         AfterStep();
         StepCount++;
         DispatchTriggers();

@@ -83,6 +83,30 @@ public class TriggerTests
         Assert.True(ball.Transform.Position.Y < -1f, $"ball at {ball.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(false, true)]   // ignored while the floor was a trigger, then the floor turns solid
+    [InlineData(true, true)]    // ignored while solid, the floor turns trigger and back
+    [InlineData(true, false)]   // the same, but the ignore is lifted while the floor is a trigger
+    public void IgnoreCollision_FloorTurnsTriggerOrSolidAfterwards_IgnoreStillDecides(bool solidFirst, bool keepIgnore)
+    {
+        var app = new App();
+        var floor = Scene2D.Box("floor", Vector2.Zero, new Vector2(4f, 0.5f), trigger: !solidFirst);
+        var ball = Scene2D.Ball("ball", new Vector2(0f, 1f), body: false);
+        app.Run(2);
+        var floorCollider = floor.GetComponent<Collider2D>()!;
+        var ballCollider = ball.GetComponent<Collider2D>()!;
+        Physics2DFacade.IgnoreCollision(ballCollider, floorCollider);
+        if (solidFirst) floorCollider.IsTrigger = true;
+        if (!keepIgnore) Physics2DFacade.IgnoreCollision(ballCollider, floorCollider, ignore: false);
+        floorCollider.IsTrigger = false;
+        ball.AddComponent<Rigidbody2D>();
+
+        app.Run(80);
+
+        if (keepIgnore) Assert.True(ball.Transform.Position.Y < -1f, $"the ignored ball should drop through, at {ball.Transform.Position}");
+        else Assert.InRange(ball.Transform.Position.Y, 0.3f, 0.4f);
+    }
+
     [Fact]
     public void IgnoreCollision_ColliderDisabledAndReused_MeetsTheTriggerAgain()
     {
