@@ -159,21 +159,22 @@ public sealed class UpgradeItemTests : IDisposable
         Assert.Equal(2, top.currentLevel);
     }
 
-    public static TheoryData<int?, float?, int, float> StoredCases => new()
+    public static TheoryData<int?, float?, int, float, int> StoredCases => new()
     {
-        // saved level, saved price → level, price read (max level 4, start price 100)
-        { null, null, 0, 100f },
-        { 2, 250f, 2, 250f },
-        { -3, 250f, 0, 250f },
-        { 9, 250f, 4, 250f },
-        { 1, float.NaN, 1, 100f },
-        { 1, float.PositiveInfinity, 1, 100f },
-        { 1, -5f, 1, 100f },
+        // saved level, saved price → level, price read, lines naming a bad saved value (max level 4, start price 100);
+        // a level above the top is a shrunk configuration, not a bad value
+        { null, null, 0, 100f, 0 },
+        { 2, 250f, 2, 250f, 0 },
+        { -3, 250f, 0, 250f, 1 },
+        { 9, 250f, 4, 250f, 0 },
+        { 1, float.NaN, 1, 100f, 1 },
+        { 1, float.PositiveInfinity, 1, 100f, 1 },
+        { -1, -5f, 0, 100f, 2 },
     };
 
     [Theory]
     [MemberData(nameof(StoredCases))]
-    public void Initialize_SavedLevelAndPrice_ClampsTheLevelAndReplacesABadPrice(int? savedLevel, float? savedPrice, int level, float price)
+    public void Initialize_SavedLevelAndPrice_ClampsTheLevelAndReplacesABadPrice(int? savedLevel, float? savedPrice, int level, float price, int logged)
     {
         if (savedLevel is { } l) game.Game.Prefs.SetInt("Swordlvl", l);
         if (savedPrice is { } p) game.Game.Prefs.SetFloat("SwordPrice", p);
@@ -182,6 +183,7 @@ public sealed class UpgradeItemTests : IDisposable
 
         Assert.Equal((level, price), (item.currentLevel, item.ExactPrice));
         Assert.Equal(10f + 100f * level / 4f, item.value, 4);
+        Assert.Equal(logged, game.Game.Log.Lines.Count(line => line.StartsWith("The saved \"Sword", StringComparison.Ordinal) && line.Contains(" in the preference store is ", StringComparison.Ordinal)));
     }
 
     [Fact]

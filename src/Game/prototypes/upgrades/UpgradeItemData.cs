@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Scenes;
 using Qorvanel.Managers;
@@ -78,9 +79,15 @@ public class UpgradeItemData : DataAsset
     public void Initialize()
     {
         var prefs = GameServices.Prefs;
-        currentLevel = Math.Clamp(prefs.GetInt(LevelKey, 0), 0, Math.Max(0, maxLevel));
+        var savedLevel = prefs.GetInt(LevelKey, 0);
+        // No purchase makes a negative level or price: such a value was edited in or damaged, so say where.
+        if (savedLevel < 0)
+            Log.Line($"The saved \"{LevelKey}\" in {GameServices.PrefsName} is {savedLevel}; an upgrade level is never negative, so it reads as 0.");
+        currentLevel = Math.Clamp(savedLevel, 0, Math.Max(0, maxLevel));
         var saved = prefs.GetFloat(PriceKey, startPrice);
         currentPrice = float.IsFinite(saved) && saved >= 0f ? saved : startPrice;
+        if (currentPrice != saved)
+            Log.Line($"The saved \"{PriceKey}\" in {GameServices.PrefsName} is {saved.ToString(CultureInfo.InvariantCulture)}; a price is a finite amount from 0 up, so the start price {startPrice.ToString(CultureInfo.InvariantCulture)} is used.");
         UpdateValue();
     }
 
