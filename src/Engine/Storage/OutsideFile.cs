@@ -112,7 +112,7 @@ internal sealed class OutsideFile : IDisposable
             new FileNotFoundException($"Could not find file '{System.IO.Path.GetFullPath(path)}'.", path),
         NoSuchFile or NotAFolder => new DirectoryNotFoundException($"Could not find a part of the path '{System.IO.Path.GetFullPath(path)}'."),
         AccessDenied or NotPermitted => new UnauthorizedAccessException($"Access to the path '{System.IO.Path.GetFullPath(path)}' is denied."),
-        NameTooLong => new PathTooLongException($"The path '{path}' is too long, or a component of the specified path is too long."),
+        NameTooLong => new PathTooLongException($"The path '{System.IO.Path.GetFullPath(path)}' is too long, or a component of the specified path is too long."),
         _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{System.IO.Path.GetFullPath(path)}'"),
     };
 }

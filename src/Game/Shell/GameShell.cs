@@ -65,11 +65,11 @@ internal static class GameShell
             script?.Dispose();
             return Usage(error, clash);
         }
-        if (RunFiles.HeldByAnotherCopy(options, logFile) is { } held)
+        if (RunFiles.HeldByAnotherCopy(options, preferenceFile, logFile, out var byOption) is { } held)
         {
             script?.Dispose();
-            // Named on the command line it is a bad option; the default log is not the user's doing.
-            if (options.LogFile is not null || held.StartsWith("--screenshot", StringComparison.Ordinal)) return Usage(error, held);
+            // Named on the command line it is a bad option; a default file is not the user's doing.
+            if (byOption) return Usage(error, held);
             Tell(error, $"error: {held}{Environment.NewLine}");
             return ExitFailed;
         }

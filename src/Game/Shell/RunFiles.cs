@@ -44,19 +44,33 @@ internal static class RunFiles
     }
 
     /// <summary>
-    /// Why a file this run would write (the log, a screenshot) is the save, or the save's backup, of another copy of the
-    /// game that is running now, naming the option; null when none is. That copy holds a lock on its save: log lines
-    /// appended to it, or a picture written over it, would cost it its progress.
+    /// Why a file this run would write into (the log and its previous file, a screenshot, the level reports beside the
+    /// save) is the save, or the save's backup, of another copy of the game that is running now; null when none is.
+    /// That copy holds a lock on its save: lines appended to it, or a picture written over it, would cost it its
+    /// progress. <paramref name="byOption"/> tells whether a command-line option named the file (a bad command line)
+    /// or a default did.
     /// </summary>
-    public static string? HeldByAnotherCopy(ShellOptions options, string logFile)
+    public static string? HeldByAnotherCopy(ShellOptions options, string preferenceFile, string logFile, out bool byOption)
     {
         ArgumentNullException.ThrowIfNull(options);
         var log = options.LogFile is null ? "the log file" : "--log";
-        var written = new List<(string What, string Path)> { (log, logFile), ($"the previous log of {log}", PreviousLog(logFile)) };
-        foreach (var shot in options.Screenshots) written.Add(("--screenshot", shot.File));
-        foreach (var (what, path) in written)
-            if (PreferenceFileLock.IsHeld(path))
-                return $"{what} '{Path.GetFullPath(path)}' is the save file of another copy of the game that is running: give {(options.LogFile is null && what != "--screenshot" ? "the log its own file with --log FILE" : $"{what} a file of its own")}.";
+        var logFix = options.LogFile is null ? "give the log its own file with --log FILE" : "give --log a file of its own";
+        var reports = options.PrefsFile is null ? "the level reports beside the save file" : "the level reports beside --prefs";
+        var reportsFix = options.PrefsFile is null ? "pass --prefs FILE in another folder" : "give --prefs a folder of its own";
+        var written = new List<(string What, string Path, string Fix, bool ByOption)>
+        {
+            (log, logFile, logFix, options.LogFile is not null),
+            ($"the previous log of {log}", PreviousLog(logFile), logFix, options.LogFile is not null),
+            (reports, Path.Combine(Path.GetDirectoryName(FileIdentity.RealPath(preferenceFile))!, LocalPublisherSdk.FileName), reportsFix, options.PrefsFile is not null),
+        };
+        foreach (var shot in options.Screenshots) written.Add(("--screenshot", shot.File, "give --screenshot a file of its own", true));
+        foreach (var (what, path, fix, named) in written)
+        {
+            if (!PreferenceFileLock.IsHeld(path)) continue;
+            byOption = named;
+            return $"{what} '{Path.GetFullPath(path)}' is the save file of another copy of the game that is running: {fix}.";
+        }
+        byOption = false;
         return null;
     }
 

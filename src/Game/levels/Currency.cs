@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Rendering;
 using Qorvanel.Managers.Events;
 
@@ -32,7 +33,8 @@ public class Currency
 
     /// <summary>
     /// Takes its id. A per-level currency subscribes its reset to <see cref="EventTypes.LevelLoaded"/> and keeps its
-    /// authored amount until then; any other reads its saved balance (0 when absent).
+    /// authored amount until then; any other reads its saved balance (0 when absent; a negative one is logged and
+    /// saved as 0).
     /// </summary>
     public void Initialize(int cId)
     {
@@ -43,7 +45,13 @@ public class Currency
         }
         currencyId = cId;
         prefKey = null;
-        if (!resetOnLevelChange) currencyAmount = GameServices.Prefs.GetInt(PrefKey, 0);
+        if (resetOnLevelChange) return;
+        currencyAmount = GameServices.Prefs.GetInt(PrefKey, 0);
+        if (currencyAmount >= 0) return;
+        // No spending drives a balance below 0, so a negative one was edited in or damaged: start the currency at 0.
+        Log.Line($"The saved \"{PrefKey}\" in {GameServices.PrefsName} is {currencyAmount}; a balance is never negative, so it is 0 again.");
+        currencyAmount = 0;
+        SetPlayerPref();
     }
 
     /// <summary>The per-level reset: saves 0, then zeroes the balance.</summary>

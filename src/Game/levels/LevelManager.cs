@@ -55,7 +55,7 @@ public class LevelManager : DataAsset
     {
         CheckScenes(App.Current);
         levelId = LevelProgress.SavedLevel;
-        var key = $"\"{LevelProgress.LevelListKey}\" in {LevelProgress.SaveName}";
+        var key = $"\"{LevelProgress.LevelListKey}\" in {GameServices.PrefsName}";
         if (LevelProgress.TryReadLevelList(out var saved, out var problem))
         {
             levelList = saved;

@@ -24,13 +24,10 @@ public static class LevelProgress
         {
             var level = GameServices.Prefs.GetInt(LevelKey, 0);
             if (level >= 0) return level;
-            Log.Line($"The saved \"{LevelKey}\" in {SaveName} is {level}; it reads as 0, since a level position is never negative.");
+            Log.Line($"The saved \"{LevelKey}\" in {GameServices.PrefsName} is {level}; it reads as 0, since a level position is never negative.");
             return 0;
         }
     }
-
-    /// <summary>The save file, quoted, for log lines about a bad saved value; "the preference store" when it is not a file.</summary>
-    public static string SaveName => GameServices.Prefs is FilePreferenceStore file ? $"'{file.Path}'" : "the preference store";
 
     /// <summary>True when the store holds "Level" (of any kind).</summary>
     public static bool HasSavedLevel => GameServices.Prefs.HasKey(LevelKey);

@@ -55,6 +55,20 @@ public sealed class CurrencyTests : IDisposable
     }
 
     [Fact]
+    public void Initialize_NegativeSavedBalance_StartsAtZeroSavesItAndSaysWhere()
+    {
+        rig.Game.Prefs.SetInt("Currency0", -500);
+        rig.Game.Prefs.SetInt("Level", 2);
+        rig.Boot();
+
+        Assert.Equal(0, Coins.currencyAmount);
+        Assert.Equal((0, 2), (rig.Game.Prefs.GetInt("Currency0"), rig.Game.Prefs.GetInt("Level")));
+        Assert.Single(rig.Game.Log.Lines, l => l.Contains("\"Currency0\" in the preference store is -500", StringComparison.Ordinal));
+        EventRunner.EarnCurrency(0, 150, false);
+        Assert.Equal(150, rig.Game.Prefs.GetInt("Currency0"));
+    }
+
+    [Fact]
     public void PerLevelCurrency_EveryLoad_IsZeroAndSavedAsZeroBeforeTheHudReadsIt()
     {
         rig.Start();

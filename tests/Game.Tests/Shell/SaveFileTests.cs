@@ -68,41 +68,46 @@ public sealed class SaveFileTests : IDisposable
 
     // The copy on the save is this test process, holding the save's lock as a running game does.
     [Theory]
-    [InlineData("the save")]
-    [InlineData("the save's backup")]
-    [InlineData("a link to the save")]
-    [InlineData("a log a viewer has open")]
-    public void LogOption_FileAnotherCopyHoldsAsItsSave_IsRefusedAndTheSaveKept(string kind)
+    [InlineData("--log on the save")]
+    [InlineData("--log on the save's backup")]
+    [InlineData("--log on a link to the save")]
+    [InlineData("--log a viewer has open")]
+    [InlineData("--prefs beside a save named like the level reports")]
+    public void Run_FileAnotherCopyHoldsAsItsSave_IsRefusedAndTheSaveKept(string kind)
     {
         Directory.CreateDirectory(Saves);
         const string saved = "{\"int\":{\"Level\":4},\"float\":{},\"string\":{}}";
-        File.WriteAllText(Prefs, saved);
-        File.WriteAllText(Prefs + ".bak", saved);
+        var held = kind.StartsWith("--prefs", StringComparison.Ordinal) ? Reports : Prefs;
+        File.WriteAllText(held, saved);
+        File.WriteAllText(held + ".bak", saved);
         var log = kind switch
         {
-            "the save" => Prefs,
-            "the save's backup" => Prefs + ".bak",
-            "a link to the save" => LogOf("link"),
-            _ => LogOf("viewed"),
+            "--log on the save" => Prefs,
+            "--log on the save's backup" => Prefs + ".bak",
+            "--log on a link to the save" => LogOf("link"),
+            "--log a viewer has open" => LogOf("viewed"),
+            _ => LogOf("own"),
         };
-        if (kind == "a link to the save") File.CreateSymbolicLink(log, Prefs);
+        var prefs = kind.StartsWith("--prefs", StringComparison.Ordinal) ? Path.Combine(Saves, "own.json") : Path.Combine(game.Folder, "own.json");
+        if (kind == "--log on a link to the save") File.CreateSymbolicLink(log, Prefs);
         File.AppendAllText(LogOf("viewed"), "");
         using var viewer = new FileStream(LogOf("viewed"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
 
         (int ExitCode, string Output, string Error) run;
-        using (PreferenceFileLock.Acquire(Prefs))
-            run = game.Run("--headless", "--frames", "5", "--prefs", Path.Combine(game.Folder, "own.json"), "--log", log);
+        using (PreferenceFileLock.Acquire(held))
+            run = game.Run("--headless", "--frames", "5", "--prefs", prefs, "--log", log);
 
-        if (kind == "a log a viewer has open")
+        if (kind == "--log a viewer has open")
         {
             Assert.True(run.ExitCode == 0, run.Output + run.Error);
             Assert.Contains("stopped after 5 frames", File.ReadAllText(log), StringComparison.Ordinal);
             return;
         }
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains($"--log '{Path.GetFullPath(log)}' is the save file of another copy of the game that is running", run.Error, StringComparison.Ordinal);
-        Assert.Equal(saved, File.ReadAllText(Prefs));
-        Assert.Equal(saved, File.ReadAllText(Prefs + ".bak"));
+        var named = kind.StartsWith("--prefs", StringComparison.Ordinal) ? $"the level reports beside --prefs '{held}'" : $"--log '{Path.GetFullPath(log)}'";
+        Assert.Contains($"{named} is the save file of another copy of the game that is running", run.Error, StringComparison.Ordinal);
+        Assert.Equal(saved, File.ReadAllText(held));
+        Assert.Equal(saved, File.ReadAllText(held + ".bak"));
     }
 
     // Closing the terminal that started the game sends SIGHUP, which ended the process on the spot: no last save,

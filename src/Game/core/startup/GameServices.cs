@@ -18,6 +18,9 @@ public static class GameServices
 {
     public static IPreferenceStore Prefs => Required<IPreferenceStore>("preference store");
 
+    /// <summary>The save file, quoted, for log lines about a bad saved value; "the preference store" when it is not a file.</summary>
+    public static string PrefsName => Prefs is FilePreferenceStore file ? $"'{file.Path}'" : "the preference store";
+
     public static IPublisherSdk Sdk => Required<IPublisherSdk>("publisher SDK");
 
     public static IHaptics Haptics => App.Current.GetOrAddService<IHaptics>(static _ => new LocalHaptics());
