@@ -17,6 +17,9 @@ internal sealed class OutsideFile : IDisposable
     private const int NotPermitted = 1;
     private const int NotAFolder = 20;
     private const int NameTooLong = 36;
+    // What opening a socket, or a device with no driver behind it, fails with: not a file, as a pipe is not.
+    private const int NoSuchDevice = 6;
+    private const int NoDeviceDriver = 19;
 
     private OutsideFile(string path, SafeFileHandle handle)
     {
@@ -112,6 +115,7 @@ internal sealed class OutsideFile : IDisposable
             new FileNotFoundException($"Could not find file '{System.IO.Path.GetFullPath(path)}'.", path),
         NoSuchFile or NotAFolder => new DirectoryNotFoundException($"Could not find a part of the path '{System.IO.Path.GetFullPath(path)}'."),
         AccessDenied or NotPermitted => new UnauthorizedAccessException($"Access to the path '{System.IO.Path.GetFullPath(path)}' is denied."),
+        NoSuchDevice or NoDeviceDriver => new NotAFileException(path),
         NameTooLong => new PathTooLongException($"The path '{System.IO.Path.GetFullPath(path)}' is too long, or a component of the specified path is too long."),
         _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{System.IO.Path.GetFullPath(path)}'"),
     };
