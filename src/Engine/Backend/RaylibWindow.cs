@@ -140,20 +140,53 @@ public sealed class RaylibWindow : IDisposable
             Log.Error($"could not write the screenshot '{full}': its folder cannot be made ({e.Message})");
             return false;
         }
-        // The library's open of a pipe nobody reads would hold the frame for good.
-        if (Storage.SpecialFile.Is(full))
-        {
-            Log.Error($"could not write the screenshot '{full}': it is a device or pipe, not a file");
-            return false;
-        }
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            if (ExportPng(image, full) is { } written) return written;
+            // The library's open of a pipe nobody reads would hold the frame for good.
+            if (Storage.SpecialFile.Is(full))
+            {
+                Log.Error($"could not write the screenshot '{full}': it is a device or pipe, not a file");
+                return false;
+            }
             if (Raylib.ExportImage(image, full)) return true;
             Log.Error($"could not write the screenshot '{full}': use a .png path in a writable folder");
             return false;
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    // A PNG is encoded in memory and written by the engine's own open, which checks the file's type on the handle it
+    // writes through; the library's write by path opens the path again after any check. Null for other formats,
+    // which only the library writes.
+    private static unsafe bool? ExportPng(Image image, string full)
+    {
+        if (!Path.GetExtension(full).Equals(".png", StringComparison.OrdinalIgnoreCase)) return null;
+        var size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (png is null || size <= 0)
+        {
+            Log.Error($"could not write the screenshot '{full}': the picture could not be encoded");
+            return false;
+        }
+        try
+        {
+            Storage.OutsideFile.WriteAll(full, new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        catch (Storage.NotAFileException)
+        {
+            Log.Error($"could not write the screenshot '{full}': it is a device or pipe, not a file");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write the screenshot '{full}': use a .png path in a writable folder ({e.Message})");
+            return false;
+        }
+        finally { Raylib.MemFree(png); }
     }
 
     public void Dispose()

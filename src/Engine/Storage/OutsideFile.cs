@@ -17,7 +17,8 @@ internal sealed class OutsideFile : IDisposable
     private const int NotPermitted = 1;
     private const int NotAFolder = 20;
     private const int NameTooLong = 36;
-    // What opening a socket, or a device with no driver behind it, fails with: not a file, as a pipe is not.
+    // What opening a socket, a device with no driver behind it, or a pipe with no reader for writing fails with:
+    // not a file, as a pipe is not.
     private const int NoSuchDevice = 6;
     private const int NoDeviceDriver = 19;
 
@@ -70,6 +71,34 @@ internal sealed class OutsideFile : IDisposable
             handle.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Replaces the content of <paramref name="path"/> (made when missing) with <paramref name="bytes"/>, by the same
+    /// open that never waits and the type read from the open handle: a device, pipe or socket there is refused with
+    /// <see cref="NotAFileException"/> and left as it was. Other failures throw as <see cref="Open"/>'s do.
+    /// </summary>
+    public static void WriteAll(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!OperatingSystem.IsLinux())
+        {
+            File.WriteAllBytes(path, bytes.ToArray());
+            return;
+        }
+        // Not truncated on opening: a device in the file's place is refused before anything is done to it.
+        var descriptor = LibC.Open(path, LibC.WriteOnly | LibC.Create | LibC.NonBlocking | LibC.CloseOnExec, LibC.OwnerWritable);
+        if (descriptor < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            // A pipe with no reader refuses a writer that will not wait.
+            throw errno == NoSuchDevice ? new NotAFileException(path) : OpenError(path, errno);
+        }
+        using var handle = new SafeFileHandle(descriptor, ownsHandle: true);
+        if (SpecialFile.TypeOf(descriptor) is { } type && type != SpecialFile.RegularFile) throw new NotAFileException(path);
+        if (LibC.Truncate(descriptor, 0) != 0)
+            throw new IOException($"{Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())} : '{System.IO.Path.GetFullPath(path)}'");
+        RandomAccess.Write(handle, bytes, 0);
     }
 
     /// <summary>

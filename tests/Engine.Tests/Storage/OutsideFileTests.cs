@@ -63,6 +63,40 @@ public sealed class OutsideFileTests : IDisposable
         Assert.Equal("7 bytes", error.Message);
     }
 
+    [Theory]
+    [InlineData("new file")]
+    [InlineData("longer file")]
+    [InlineData("pipe nothing reads")]
+    [InlineData("pipe that is read")]
+    [InlineData("link to a device")]
+    public async Task WriteAll_EachKindOfPath_WritesFilesAndRefusesTheRestAtOnce(string kind)
+    {
+        var path = folder.File("shot.png");
+        var reader = -1;
+        switch (kind)
+        {
+            case "longer file": File.WriteAllText(path, "a much longer old content"); break;
+            case "pipe nothing reads": Assert.Equal(0, Mkfifo(path, 0x1A4)); break;
+            case "pipe that is read":
+                Assert.Equal(0, Mkfifo(path, 0x1A4));
+                reader = LibC.Open(path, LibC.ReadOnly | LibC.NonBlocking);
+                break;
+            case "link to a device": File.CreateSymbolicLink(path, "/dev/null"); break;
+        }
+        using var held = reader >= 0 ? new Microsoft.Win32.SafeHandles.SafeFileHandle(reader, ownsHandle: true) : null;
+
+        var error = await Record.ExceptionAsync(() => Task.Run(() => OutsideFile.WriteAll(path, "new"u8)).WaitAsync(TimeSpan.FromSeconds(10)));
+
+        if (kind.EndsWith("file", StringComparison.Ordinal))
+        {
+            Assert.Null(error);
+            Assert.Equal("new", File.ReadAllText(path));
+            return;
+        }
+        Assert.IsType<NotAFileException>(error);
+        Assert.Contains($"'{path}' is a device or pipe", error.Message, StringComparison.Ordinal);
+    }
+
     // A path that changes between a pipe and a file while it is read: each read takes what the handle it opened is,
     // never a pipe it would wait on for good.
     [Fact]
