@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using StbImageSharp;
 
@@ -5,7 +6,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Reads PNG files through StbImageSharp (managed, so it works headless) into a <see cref="Texture"/> with its bottom
-/// row first. A file that is not a whole PNG gives an <see cref="InvalidDataException"/> naming it.
+/// row first. A file that is not a whole PNG, or one too large to hold, gives an <see cref="InvalidDataException"/> naming it.
 /// </summary>
 internal static class PngDecoder
 {
@@ -26,6 +27,7 @@ internal static class PngDecoder
         var read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
         if (read < Signature.Length || !head.SequenceEqual(Signature))
             throw new InvalidDataException($"'{name}' is not a PNG file (bad signature).");
+        RefuseHuge(stream, name);
         stream.Position = start;
 
         // The library's low-level call, not its ImageResult: that copies the pixels into a managed array, a
@@ -40,6 +42,22 @@ internal static class PngDecoder
         if (pixels == null) throw Unreadable(name, StbImage.stbi__g_failure_reason ?? "", null);
         try { return Texture.FromRgbaTopDown(width, height, new ReadOnlySpan<byte>(pixels, checked(width * height * 4))); }
         finally { Marshal.FreeHGlobal((IntPtr)pixels); }
+    }
+
+    // The header alone can claim any size, and the decoder allocates the whole picture before it finds the data
+    // short: a bound keeps one bad file from taking gigabytes. 256 MiB of RGBA is far past any texture the game uses.
+    private const int MaxSide = 16384;
+    private const long MaxPixels = 256L * 1024 * 1024 / 4;
+
+    // The library's own header read gives no size for a picture it deems too large, so the first chunk, which a PNG
+    // requires to be IHDR, is read here: its first two fields are the width and height, big-endian.
+    private static void RefuseHuge(Stream stream, string name)
+    {
+        Span<byte> header = stackalloc byte[16];
+        if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header[4..8].SequenceEqual("IHDR"u8)) return; // the decode says why
+        long width = BinaryPrimitives.ReadUInt32BigEndian(header[8..]), height = BinaryPrimitives.ReadUInt32BigEndian(header[12..]);
+        if (width > MaxSide || height > MaxSide || width * height > MaxPixels)
+            throw new InvalidDataException($"'{name}' is too large a PNG image: {width} × {height} pixels (at most {MaxSide} on a side and {MaxPixels / (1024 * 1024)} Mi pixels).");
     }
 
     private static InvalidDataException Unreadable(string name, string reason, Exception? inner)

@@ -70,7 +70,7 @@ public sealed class PreferenceFileLock : IDisposable
             if (lockFile is not null)
             {
                 held.Add(lockFile);
-                if (!Take(lockFile, LibC.LockExclusive, out var errno))
+                if (!TakeExclusive(lockFile, out var errno))
                 {
                     if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, lockPath);
                     throw new IOException($"cannot lock '{lockPath}': {Marshal.GetPInvokeErrorMessage(errno)}");
@@ -87,7 +87,7 @@ public sealed class PreferenceFileLock : IDisposable
                 var whole = Open(folder, LibC.ReadOnly | LibC.DirectoryOnly)
                     ?? throw new IOException($"cannot open the lock file '{lockPath}' ({why}) nor its folder: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
                 held.Add(whole);
-                if (!Take(whole, LibC.LockExclusive, out var errno))
+                if (!TakeExclusive(whole, out var errno))
                 {
                     if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, folder) { WholeFolder = true };
                     throw new IOException($"cannot open the lock file '{lockPath}' ({why}) nor lock its folder: {Marshal.GetPInvokeErrorMessage(errno)}");
@@ -176,7 +176,7 @@ public sealed class PreferenceFileLock : IDisposable
     {
         if (Open(real, LibC.ReadOnly) is not { } save) return;
         held.Add(save);
-        if (!Take(save, LibC.LockExclusive, out var errno) || !Take(save, LibC.LockShared, out errno))
+        if (!TakeExclusive(save, out var errno) || !Take(save, LibC.LockShared, out errno))
             if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, real);
     }
 
@@ -186,9 +186,7 @@ public sealed class PreferenceFileLock : IDisposable
     private static void RefuseIfHeld(string lockPath, string ownLock, string file)
     {
         if (lockPath == ownLock) return;
-        using var other = Open(lockPath, LibC.ReadOnly);
-        if (other is not null && !Take(other, LibC.LockExclusive, out var errno) && errno == LibC.WouldBlock)
-            throw new PreferenceFileInUseException(file, lockPath);
+        if (Claimed(lockPath)) throw new PreferenceFileInUseException(file, lockPath);
     }
 
     // Never blocks: a pipe in the lock file's place opens at once.
@@ -197,6 +195,19 @@ public sealed class PreferenceFileLock : IDisposable
         var descriptor = LibC.Open(path, flags | LibC.NonBlocking | LibC.CloseOnExec, LibC.OwnerWritable);
         return descriptor < 0 ? null : new SafeFileHandle(descriptor, ownsHandle: true);
     }
+
+    // Another copy's probe (IsHeld) holds a shared lock for an instant: an exclusive one refused meanwhile is tried
+    // again for a little while before the file is taken to be in use.
+    private static bool TakeExclusive(SafeFileHandle handle, out int errno)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            if (Take(handle, LibC.LockExclusive, out errno) || errno != LibC.WouldBlock || attempt == ProbeRetries) return errno == 0;
+            Thread.Sleep(ProbeRetryMilliseconds);
+        }
+    }
+
+    private const int ProbeRetries = 8, ProbeRetryMilliseconds = 5;
 
     private static bool Take(SafeFileHandle handle, int operation, out int errno)
     {

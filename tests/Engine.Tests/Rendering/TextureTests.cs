@@ -82,6 +82,25 @@ public class TextureTests
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
+    // A header may claim any size; its pixels would be allocated before the data is found to be short.
+    [Theory]
+    [InlineData(100_000, 100_000)]
+    [InlineData(16_385, 1)]
+    [InlineData(1, 16_385)]
+    [InlineData(9_000, 9_000)]
+    public void LoadPng_HeaderClaimsHugeSize_ThrowsInvalidDataNamingIt(int width, int height)
+    {
+        var png = PngWriter.Encode(3, 6, 4, Gradient(4));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        using var stream = new MemoryStream(png);
+
+        var e = Assert.Throws<InvalidDataException>(() => Texture.LoadPng(stream, "huge"));
+
+        Assert.Contains("'huge'", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"{width} × {height}", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void SetPixel_ThenApply_ReadsBackAndBumpsTheVersion()
     {

@@ -121,6 +121,25 @@ public sealed class PreferenceFileLockTests : IDisposable
         using (Reacquire(path)) { }
     }
 
+    // Another copy checking whether this save is held (before writing its log or screenshot there) takes a shared
+    // lock on the lock file for an instant; a copy starting on the save just then must not give up.
+    [Theory]
+    [InlineData("prefs.json.lock")]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.bak.lock")]
+    public void Acquire_WhileAnotherCopyProbesBriefly_WaitsAndTakesTheLock(string probed)
+    {
+        var path = Path.Combine(folder.Path, "prefs.json");
+        File.WriteAllText(path, "{}");
+        var probe = LibC.Open(Path.Combine(folder.Path, probed), LibC.ReadOnly | LibC.Create, LibC.OwnerWritable);
+        Assert.True(probe >= 0);
+        Assert.Equal(0, LibC.FileLock(probe, LibC.LockShared | LibC.LockNonBlocking));
+        var release = new Thread(() => { Thread.Sleep(20); LibC.Close(probe); });
+        release.Start();
+        try { PreferenceFileLock.Acquire(path).Dispose(); }
+        finally { release.Join(); }
+    }
+
     // A child process that another test forks in this host holds a copy of every open descriptor until its exec
     // closes it: a released lock can look held for that instant.
     private static PreferenceFileLock Reacquire(string path)
