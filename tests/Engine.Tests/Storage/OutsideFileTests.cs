@@ -79,7 +79,7 @@ public sealed class OutsideFileTests : IDisposable
             case "pipe nothing reads": Assert.Equal(0, Mkfifo(path, 0x1A4)); break;
             case "pipe that is read":
                 Assert.Equal(0, Mkfifo(path, 0x1A4));
-                reader = LibC.Open(path, LibC.ReadOnly | LibC.NonBlocking);
+                reader = LibC.Open(path, LibC.ReadOnly | LibC.NonBlocking | LibC.CloseOnExec);
                 break;
             case "link to a device": File.CreateSymbolicLink(path, "/dev/null"); break;
         }
