@@ -42,6 +42,8 @@ public sealed partial class Animator
         }
         for (var l = 0; l < before.Layers.Length && l < now.Layers.Length; l++)
         {
+            // A layer that had no states was playing none: it starts at its default like a new one.
+            if (before.Layers[l].States.Length == 0) continue;
             var run = was.Layers[l];
             var s = now.Layers[l].StateIndex(before.Layers[l].States[run.State].Name);
             if (s >= 0) Enter(l, s, run.Time);

@@ -9,7 +9,7 @@ internal static class DirectorySync
     public static void Flush(string folder)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var descriptor = LibC.Open(folder, LibC.ReadOnly);
+        var descriptor = LibC.Open(folder, LibC.ReadOnly | LibC.CloseOnExec);
         if (descriptor < 0) return;
         _ = LibC.Sync(descriptor);
         _ = LibC.Close(descriptor);

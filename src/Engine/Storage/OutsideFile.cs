@@ -17,7 +17,10 @@ internal sealed class OutsideFile : IDisposable
     private const int NotPermitted = 1;
     private const int NotAFolder = 20;
     private const int NameTooLong = 36;
-    private const int NoReader = 6;
+    // What opening a socket, a device with no driver behind it, or a pipe with no reader for writing fails with:
+    // not a file, as a pipe is not.
+    private const int NoSuchDevice = 6;
+    private const int NoDeviceDriver = 19;
 
     private OutsideFile(string path, SafeFileHandle handle)
     {
@@ -89,7 +92,7 @@ internal sealed class OutsideFile : IDisposable
         {
             var errno = Marshal.GetLastPInvokeError();
             // A pipe with no reader refuses a writer that will not wait.
-            throw errno == NoReader ? new NotAFileException(path) : OpenError(path, errno);
+            throw errno == NoSuchDevice ? new NotAFileException(path) : OpenError(path, errno);
         }
         using var handle = new SafeFileHandle(descriptor, ownsHandle: true);
         if (SpecialFile.TypeOf(descriptor) is { } type && type != SpecialFile.RegularFile) throw new NotAFileException(path);
@@ -141,6 +144,7 @@ internal sealed class OutsideFile : IDisposable
             new FileNotFoundException($"Could not find file '{System.IO.Path.GetFullPath(path)}'.", path),
         NoSuchFile or NotAFolder => new DirectoryNotFoundException($"Could not find a part of the path '{System.IO.Path.GetFullPath(path)}'."),
         AccessDenied or NotPermitted => new UnauthorizedAccessException($"Access to the path '{System.IO.Path.GetFullPath(path)}' is denied."),
+        NoSuchDevice or NoDeviceDriver => new NotAFileException(path),
         NameTooLong => new PathTooLongException($"The path '{System.IO.Path.GetFullPath(path)}' is too long, or a component of the specified path is too long."),
         _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{System.IO.Path.GetFullPath(path)}'"),
     };

@@ -207,7 +207,7 @@ public sealed class PreferenceFileLock : IDisposable
         }
     }
 
-    private const int ProbeRetries = 8, ProbeRetryMilliseconds = 5;
+    private const int ProbeRetries = 20, ProbeRetryMilliseconds = 5;
 
     private static bool Take(SafeFileHandle handle, int operation, out int errno)
     {

@@ -146,6 +146,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void EditedController_FirstStateAddedToAnEmptyLayer_OtherLayersPlayOn()
+    {
+        var capture = new CaptureLogSink();
+        using var _ = Log.CaptureThread(capture);
+        var rig = new Rig();
+        var controller = rig.Animator.controller!;
+        controller.layers.Insert(0, new AnimatorLayer { name = "Later" });
+        rig.Animator.SetBool("Open", true);
+        rig.Frames(2);
+        Assert.Equal("Opened", rig.Animator.GetCurrentStateName(2));
+
+        controller.layers[0].states.Add(new AnimationState { name = "Still", tracks = [Track(AnimatedProperty.LocalScale, "", (0, Vector3.One))] });
+        controller.layers[0].defaultState = "Still";
+        rig.Frames(2);
+
+        Assert.DoesNotContain(capture.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+        Assert.Equal("Still", rig.Animator.GetCurrentStateName(0));
+        Assert.Equal("Opened", rig.Animator.GetCurrentStateName(2));
+        Assert.True(rig.Head.Transform.LocalPosition.Y > 0.1f, "the lift should have played on");
+    }
+
+    [Fact]
     public void Tick_UnchangedController_AllocatesNothing()
     {
         var rig = new Rig();

@@ -140,6 +140,29 @@ public class Rigidbody2DTests
         Assert.InRange(ball.Transform.Position.Y, 0.69f, 0.72f);
     }
 
+    [Theory]
+    [InlineData(false, 2f)]   // grown by code while it rests, after many steps of the body's own pose writes
+    [InlineData(false, 0.4f)] // shrunk the same way
+    [InlineData(true, 2f)]    // grown while parked in a pool, then enabled again
+    public void CircleCollider_OwnObjectScaledByCodeAfterSteps_RestsAtNewRadius(bool whileParked, float scale)
+    {
+        var app = new App();
+        Scene2D.Box("floor", Vector2.Zero, new Vector2(10f, 1f));
+        var ball = Scene2D.Ball("ball", new Vector2(0f, 3f), radius: 0.5f);
+        app.Run(100);
+        Assert.InRange(ball.Transform.Position.Y, 0.99f, 1.02f);
+
+        if (whileParked) ball.SetActive(false);
+        ball.Transform.LocalScale = new Vector3(scale);
+        ball.Transform.Position = new Vector3(0f, 3f, 0f);
+        if (whileParked) ball.SetActive(true);
+        app.Run(150);
+
+        // Floor top at 0.5; the circle's radius is 0.5 times the scale.
+        var rest = 0.5f + 0.5f * scale;
+        Assert.InRange(ball.Transform.Position.Y, rest - 0.01f, rest + 0.03f);
+    }
+
     [Fact]
     public void BoxCollider2D_OffsetAndSize_PlaceTheShape()
     {

@@ -148,7 +148,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
     public async Task LevelReports_PipeWhoseReaderStopped_FailWithoutHoldingTheGame()
     {
         Assert.Equal(0, Mkfifo(sdk.ReportPath, 0x1A4));
-        var reader = Engine.Storage.LibC.Open(sdk.ReportPath, Engine.Storage.LibC.ReadOnly | Engine.Storage.LibC.NonBlocking);
+        var reader = Engine.Storage.LibC.Open(sdk.ReportPath, Engine.Storage.LibC.ReadOnly | Engine.Storage.LibC.NonBlocking | Engine.Storage.LibC.CloseOnExec);
         Assert.True(reader >= 0);
         using var idle = new Microsoft.Win32.SafeHandles.SafeFileHandle(reader, ownsHandle: true);
         var capture = new CaptureLogSink();

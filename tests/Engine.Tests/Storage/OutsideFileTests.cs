@@ -40,6 +40,18 @@ public sealed class OutsideFileTests : IDisposable
         Assert.Equal(expected.Message, actual.Message);
     }
 
+    // A socket cannot be opened at all (the open fails rather than the type check): it is still "not a file", so a
+    // save on one is left alone rather than moved aside as corrupt.
+    [Fact]
+    public void Open_UnixSocket_IsNotAFile()
+    {
+        var path = folder.File("prefs.json");
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+
+        Assert.Throws<NotAFileException>(() => OutsideFile.Open(path).Dispose());
+    }
+
     [Fact]
     public void ReadAll_RegularFileAndOneOverTheCap_ReadsTheBytesOrSaysHowLarge()
     {
@@ -67,7 +79,7 @@ public sealed class OutsideFileTests : IDisposable
             case "pipe nothing reads": Assert.Equal(0, Mkfifo(path, 0x1A4)); break;
             case "pipe that is read":
                 Assert.Equal(0, Mkfifo(path, 0x1A4));
-                reader = LibC.Open(path, LibC.ReadOnly | LibC.NonBlocking);
+                reader = LibC.Open(path, LibC.ReadOnly | LibC.NonBlocking | LibC.CloseOnExec);
                 break;
             case "link to a device": File.CreateSymbolicLink(path, "/dev/null"); break;
         }

@@ -131,10 +131,10 @@ public sealed class PreferenceFileLockTests : IDisposable
     {
         var path = Path.Combine(folder.Path, "prefs.json");
         File.WriteAllText(path, "{}");
-        var probe = LibC.Open(Path.Combine(folder.Path, probed), LibC.ReadOnly | LibC.Create, LibC.OwnerWritable);
+        var probe = LibC.Open(Path.Combine(folder.Path, probed), LibC.ReadOnly | LibC.Create | LibC.CloseOnExec, LibC.OwnerWritable);
         Assert.True(probe >= 0);
         Assert.Equal(0, LibC.FileLock(probe, LibC.LockShared | LibC.LockNonBlocking));
-        var release = new Thread(() => { Thread.Sleep(20); LibC.Close(probe); });
+        var release = new Thread(() => { Thread.Sleep(10); LibC.Close(probe); });
         release.Start();
         try { PreferenceFileLock.Acquire(path).Dispose(); }
         finally { release.Join(); }

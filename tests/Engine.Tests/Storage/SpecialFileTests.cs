@@ -81,7 +81,7 @@ public sealed class SpecialFileTests : IDisposable
         Assert.Contains("a pipe that nothing reads", error.Message, StringComparison.Ordinal);
 
         // A reader opened without waiting for a writer.
-        var descriptor = LibC.Open(path, LibC.ReadOnly | LibC.NonBlocking);
+        var descriptor = LibC.Open(path, LibC.ReadOnly | LibC.NonBlocking | LibC.CloseOnExec);
         Assert.True(descriptor >= 0);
         using var text = new StreamReader(new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(descriptor, true), FileAccess.Read, 1));
         using (var sink = new FileLogSink(path)) sink.Write("a line");

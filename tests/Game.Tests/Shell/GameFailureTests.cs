@@ -124,6 +124,8 @@ public sealed class GameFailureTests
     [InlineData("data/pool/ScriptablePooling.asset.json", "\"poolName\": \"Ball\", ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[3].poolName'")]
     // A negative tween length failed every punch of the coin counter while the game played on.
     [InlineData("templates/ui/CurrencyUI.template.json", "\"punchDuration\": 0.5", "\"punchDuration\": -1", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.punchDuration'")]
+    // A cart needing no balls won its level before the first tap.
+    [InlineData("scenes/Level1.scene.json", "\"requiredAmount\": 6", "\"requiredAmount\": 0", "Level1.scene.json, object 'Level1/Cart/Body/Intake', field 'CartController.requiredAmount': 0 is outside the valid range 1 to")]
     // A misspelt level scene was found only when its turn came, four levels in, naming no file.
     [InlineData("data/levels/game.asset.json", "\"scenes/Level4\"", "\"scenes/Levle4\"", "game.asset.json, field 'LevelManager.scenes[3]': there is no scene 'scenes/Levle4'")]
     // The HUD's counter template missing from the registry left a game without a HUD, playing on.

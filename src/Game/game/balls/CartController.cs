@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Numerics;
 using Engine.Objects;
@@ -22,8 +23,8 @@ public class CartController : Component, ITriggerBegin2D
     public const float DriveDelay = 2.5f;
     public const float DriveTime = 4f;
 
-    /// <summary>The balls that fill the cart; below 1 reads as 1.</summary>
-    [Serialized] internal int requiredAmount = 1;
+    /// <summary>The balls that fill the cart, at least 1: a data file giving less fails to load; set from code, below 1 reads as 1.</summary>
+    [Serialized, Range(1, int.MaxValue)] internal int requiredAmount = 1;
 
     /// <summary>The sinking body's position when empty; only its y is used.</summary>
     [Serialized] internal Vector3 topPos;
