@@ -83,25 +83,19 @@ public class LevelList
     }
 
     /// <summary>
-    /// True when the entries can be a play order of <paramref name="count"/> configured levels: no level twice, and
-    /// every entry one of the levels, unless the order is longer than the levels are many (saved for a larger
-    /// configuration, its entries are taken modulo the count). False says why in <paramref name="problem"/>.
+    /// True when no level comes twice, as in every order play writes. An entry past the last of the configured
+    /// levels is fine: an order saved for a larger set of levels is played with its entries taken modulo the count.
+    /// False says why in <paramref name="problem"/>.
     /// </summary>
-    public bool IsOrderOf(int count, out string problem)
+    public bool RepeatsNoLevel(out string problem)
     {
+        // Where each level first came: one pass, as a damaged save may hold a very long list.
+        var seen = new Dictionary<int, int>(levels.Count);
         for (var i = 0; i < levels.Count; i++)
         {
-            if (levels.Count <= count && levels[i] >= count)
-            {
-                problem = $"entry {i} is level {levels[i]}, and there are {count} levels";
-                return false;
-            }
-            var first = levels.IndexOf(levels[i]);
-            if (first < i)
-            {
-                problem = $"entries {first} and {i} are both level {levels[i]}";
-                return false;
-            }
+            if (seen.TryAdd(levels[i], i)) continue;
+            problem = $"entries {seen[levels[i]]} and {i} are both level {levels[i]}";
+            return false;
         }
         problem = "";
         return true;

@@ -72,7 +72,7 @@ public class LevelManager : DataAsset
                 Log.Line($"The saved {key} holds no level; it is built anew.");
                 RebuildOrder();
             }
-            else if (count > 0 && !levelList.IsOrderOf(count, out var fault))
+            else if (count > 0 && !levelList.RepeatsNoLevel(out var fault))
             {
                 // An edited or damaged order would replay some levels and never reach others.
                 Log.Line($"The saved {key} is not an order of the levels ({fault}); it is built anew.");

@@ -85,11 +85,9 @@ public sealed class LevelOrderTests : IDisposable
     // cycle the order is every level in turn; past it, a later cycle's order (no tutorials; the rig does not shuffle).
     [Theory]
     [InlineData(2, "0,0,0", 3, 0, "0,1,2", "L2")]
-    [InlineData(1, "0,1,5", 3, 0, "0,1,2", "L1")]
     [InlineData(0, "2,1,2", 3, 1, "0,1,2", "L0")]
     [InlineData(5, "2,2", 3, 1, "1,2", "L2")]
     [InlineData(4, "1,1,1,1", 4, 1, "1,2,3", "L2")]
-    [InlineData(9, "1,7", 4, 1, "1,2,3", "L1")]
     public void Initialize_SavedOrderThatIsNotAnOrderOfTheLevels_IsRebuiltForTheSavedLevelKeepingTheRest(
         int level, string saved, int scenes, int tutorials, string expected, string loaded)
     {
@@ -111,6 +109,8 @@ public sealed class LevelOrderTests : IDisposable
     [InlineData(12, "6,5,4,3,2,1,0", 12)]
     [InlineData(15, "0,1,2,11,4,5,6,7,8,9,10,3", 10)]
     [InlineData(30, "3,1,2", 4)]
+    [InlineData(1, "0,1,5", 3)] // an entry past the last level, from an order saved for more levels
+    [InlineData(9, "1,7", 4)]
     public void Initialize_SavedOrderOfDistinctLevels_IsKeptWithoutALogLine(int level, string saved, int scenes)
     {
         Rig(scenes);
