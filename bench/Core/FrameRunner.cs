@@ -166,13 +166,15 @@ public static class FrameRunner
         // Where the scenario can tell its library's steps apart, each frame also without them (read outside the timing).
         var timed = scenario as ILibraryStepTimed;
         var rest = timed is null ? null : new long[frames];
+        // Read once before the bytes are counted, so whatever a first call makes is not put on the frames.
+        var stepTicks = timed?.LibraryStepTicks(app) ?? 0;
+        _ = timed?.LibraryContacts(app);
         using var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
         sampler?.Start();
         var collections = GC.CollectionCount(0);
         var total = GC.GetTotalAllocatedBytes();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var stepTicks = timed?.LibraryStepTicks(app) ?? 0;
         var stepTicksBefore = stepTicks;
         var contacts = 0L;
         for (var i = 0; i < frames; i++)
