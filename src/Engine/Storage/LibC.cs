@@ -29,6 +29,7 @@ internal static partial class LibC
     public const int SeekEnd = 2;
     public const int GetFlags = 3;
     public const int SetFlags = 4;
+    // ENXIO: a pipe opened for writing that nothing reads, or a socket opened at all.
     public const int NoReader = 6;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]

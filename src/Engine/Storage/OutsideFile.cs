@@ -17,9 +17,8 @@ internal sealed class OutsideFile : IDisposable
     private const int NotPermitted = 1;
     private const int NotAFolder = 20;
     private const int NameTooLong = 36;
-    // What opening a socket, a device with no driver behind it, or a pipe with no reader for writing fails with:
-    // not a file, as a pipe is not.
-    private const int NoSuchDevice = 6;
+    // With LibC.NoReader (ENXIO, also what opening a socket fails with): a device with no driver behind it, which is
+    // not a file either.
     private const int NoDeviceDriver = 19;
 
     private OutsideFile(string path, SafeFileHandle handle)
@@ -92,7 +91,7 @@ internal sealed class OutsideFile : IDisposable
         {
             var errno = Marshal.GetLastPInvokeError();
             // A pipe with no reader refuses a writer that will not wait.
-            throw errno == NoSuchDevice ? new NotAFileException(path) : OpenError(path, errno);
+            throw errno == LibC.NoReader ? new NotAFileException(path) : OpenError(path, errno);
         }
         using var handle = new SafeFileHandle(descriptor, ownsHandle: true);
         if (SpecialFile.TypeOf(descriptor) is { } type && type != SpecialFile.RegularFile) throw new NotAFileException(path);
@@ -144,7 +143,7 @@ internal sealed class OutsideFile : IDisposable
             new FileNotFoundException($"Could not find file '{System.IO.Path.GetFullPath(path)}'.", path),
         NoSuchFile or NotAFolder => new DirectoryNotFoundException($"Could not find a part of the path '{System.IO.Path.GetFullPath(path)}'."),
         AccessDenied or NotPermitted => new UnauthorizedAccessException($"Access to the path '{System.IO.Path.GetFullPath(path)}' is denied."),
-        NoSuchDevice or NoDeviceDriver => new NotAFileException(path),
+        LibC.NoReader or NoDeviceDriver => new NotAFileException(path),
         NameTooLong => new PathTooLongException($"The path '{System.IO.Path.GetFullPath(path)}' is too long, or a component of the specified path is too long."),
         _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{System.IO.Path.GetFullPath(path)}'"),
     };
