@@ -126,7 +126,8 @@ public sealed class PreferenceFileLock : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the open says why */ }
             // One that cannot be made stops no one, this copy included: the save beside it fails the same way.
             if (Open(LockPath, LibC.ReadWrite | LibC.Create) is not { } fresh) return true;
-            if (!Take(fresh, LibC.LockExclusive, out var errno))
+            // Through a probe's instant too: refused by one, this copy would stop saving for the rest of the run.
+            if (!TakeExclusive(fresh, out var errno))
             {
                 fresh.Dispose();
                 return errno != LibC.WouldBlock;
