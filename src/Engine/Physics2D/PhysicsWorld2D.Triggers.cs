@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld2D
             var c = steppedTriggers[i];
             if (c.Fixture is not { } fixture) continue;
             queryTrigger = c;
-            // From the shape, not the broad phase's proxy: a static body's proxy keeps its size from before a reshape.
+            // From the shape, not the broad phase's proxy, whose box is padded and stretched ahead of a moving body.
             fixture.Body.GetTransform(out Transform xf);
             fixture.Shape.ComputeAABB(out var box, ref xf, 0);
             aether.QueryAABB(overlapQuery, ref box);
