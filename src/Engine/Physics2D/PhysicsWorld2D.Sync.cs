@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld2D
         {
             var position = Planar.ToAether(t.Position);
             var angle = Planar.AngleZ(t.Rotation);
-            // Setting the transform also refreshes the broad phase after a reshape.
+            // Setting the transform carries the broad phase's box along (a reshaped one is fitted below).
             if (reshaped || holder.Position != position || holder.Rotation != angle)
             {
                 holder.SetTransformIgnoreContacts(ref position, angle);
@@ -74,16 +74,17 @@ public sealed partial class PhysicsWorld2D
             body.SetTransformIgnoreContacts(ref position, body.Rotation);
             body.Awake = true;
         }
-        if (reshaped) FitProxies(c.Fixture);
+        // A body that moves gets a fitted box from the library whenever it leaves its old one; a static one never does.
+        if (reshaped && body.BodyType == BodyType.Static) FitProxies(c.Fixture);
         c.SyncedVersion = t.Version;
         c.SyncedStamp = c.ParameterStamp;
     }
 
     /// <summary>
-    /// Fits the broad phase's boxes of a reshaped fixture to its shape. The library moves a proxy only when the new box
-    /// leaves the old one, so a shape made smaller (every template scaled down after it is made) would keep its first
-    /// box for good and pair with every body that box reaches, each pair a contact to update on every step. Moving the
-    /// box clear of the old one first makes the second move fit it; contacts in progress are kept.
+    /// Fits the broad phase's boxes of a reshaped static fixture to its shape. The library moves a proxy only when the
+    /// new box leaves the old one, so a static shape made smaller (a template scaled down after it is made) would keep
+    /// its first box for good and pair with every body that box reaches, each pair a contact updated on every step.
+    /// Moving the box clear of the old one first makes the second move fit it; contacts in progress are kept.
     /// </summary>
     private void FitProxies(Fixture fixture)
     {
