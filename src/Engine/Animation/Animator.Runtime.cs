@@ -199,12 +199,12 @@ public sealed partial class Animator
 
         private readonly Dictionary<string, int> parameters = new(StringComparer.Ordinal);
         private readonly string[] parameterNames;
-        private readonly int fingerprint;
-        private readonly int sizes;
+        private readonly ulong fingerprint;
+        private readonly ulong sizes;
         private Engine.Time.Clock? checkedClock;
         private long checkedFrame;
 
-        private ControllerShape(AnimatorController source, int fingerprint)
+        private ControllerShape(AnimatorController source, ulong fingerprint)
         {
             source.Validate();
             this.fingerprint = fingerprint;
@@ -248,35 +248,35 @@ public sealed partial class Animator
             return shape;
         }
 
-        private static ControllerShape Compile(AnimatorController source, int fingerprint)
+        private static ControllerShape Compile(AnimatorController source, ulong fingerprint)
         {
             var shape = new ControllerShape(source, fingerprint);
             Shapes.AddOrUpdate(source, shape);
             return shape;
         }
 
-        private static int Sizes(AnimatorController source)
+        private static ulong Sizes(AnimatorController source)
         {
-            var hash = new HashCode();
+            var hash = new Engine.Mathematics.Hash64();
             hash.Add(source.parameters.Count);
             for (var l = 0; l < source.layers.Count; l++)
             {
                 hash.Add(source.layers[l].states.Count);
                 hash.Add(source.layers[l].transitions.Count);
             }
-            return hash.ToHashCode();
+            return hash.Value;
         }
 
         // Everything compiling reads (keys and values are read live, so they need no check); lists by index, so no
         // enumerator is boxed.
-        private static int Fingerprint(AnimatorController source)
+        private static ulong Fingerprint(AnimatorController source)
         {
-            var hash = new HashCode();
+            var hash = new Engine.Mathematics.Hash64();
             hash.Add(source.parameters.Count);
             for (var i = 0; i < source.parameters.Count; i++)
             {
                 hash.Add(source.parameters[i].name);
-                hash.Add(source.parameters[i].type);
+                hash.Add((int)source.parameters[i].type);
             }
             hash.Add(source.layers.Count);
             for (var l = 0; l < source.layers.Count; l++)
@@ -287,16 +287,16 @@ public sealed partial class Animator
                 for (var s = 0; s < layer.states.Count; s++)
                 {
                     var state = layer.states[s];
-                    hash.Add(state);
+                    hash.AddIdentity(state);
                     hash.Add(state.name);
                     hash.Add(state.next);
                     hash.Add(state.speedParameter);
                     hash.Add(state.tracks.Count);
                     for (var k = 0; k < state.tracks.Count; k++)
                     {
-                        hash.Add(state.tracks[k]);
+                        hash.AddIdentity(state.tracks[k]);
                         hash.Add(state.tracks[k].path);
-                        hash.Add(state.tracks[k].property);
+                        hash.Add((int)state.tracks[k].property);
                     }
                 }
                 hash.Add(layer.transitions.Count);
@@ -310,12 +310,12 @@ public sealed partial class Animator
                     for (var c = 0; c < transition.conditions.Count; c++)
                     {
                         hash.Add(transition.conditions[c].parameter);
-                        hash.Add(transition.conditions[c].mode);
+                        hash.Add((int)transition.conditions[c].mode);
                         hash.Add(transition.conditions[c].threshold);
                     }
                 }
             }
-            return hash.ToHashCode();
+            return hash.Value;
         }
 
         private CompiledLayer CompileLayer(AnimatorLayer layer)

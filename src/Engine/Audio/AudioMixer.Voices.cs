@@ -5,12 +5,13 @@ namespace Engine.Audio;
 public sealed partial class AudioMixer
 {
     private readonly Voice[] voices;
+    private readonly int playable;
     private long nextSerial;
     private bool warnedSteal;
     private bool warnedFull;
 
     /// <summary>Size of the voice pool: how many clips can sound at once.</summary>
-    public int MaxVoices => voices.Length;
+    public int MaxVoices => playable;
 
     /// <summary>Voices sounding or paused now (not counting ones fading out after a stop).</summary>
     public int ActiveVoiceCount
@@ -65,23 +66,42 @@ public sealed partial class AudioMixer
     {
         var oldest = -1;
         var releasing = -1;
-        for (var i = 0; i < voices.Length; i++)
+        for (var i = 0; i < playable; i++)
         {
             ref readonly var v = ref voices[i];
             if (!v.Active) return i;
             if (v.Releasing) releasing = i;
             else if (v.OneShot && (oldest < 0 || v.Serial < voices[oldest].Serial)) oldest = i;
         }
-        if (releasing >= 0) return releasing;
+        if (releasing >= 0) return Vacate(releasing);
         if (oldest >= 0)
         {
-            if (!warnedSteal) Log.Warning($"Audio: all {voices.Length} voices are busy; new sounds replace the oldest one-shots.");
+            if (!warnedSteal) Log.Warning($"Audio: all {playable} voices are busy; new sounds replace the oldest one-shots.");
             warnedSteal = true;
-            return oldest;
+            return Vacate(oldest);
         }
-        if (!warnedFull) Log.Warning($"Audio: all {voices.Length} voices hold looping or main clips; further sounds are dropped.");
+        if (!warnedFull) Log.Warning($"Audio: all {playable} voices hold looping or main clips; further sounds are dropped.");
         warnedFull = true;
         return -1;
+    }
+
+    // A replaced voice that has been heard would stop dead mid-wave, a click per replaced sound: it moves to a spare
+    // slot and fades out over the next block there, as a stopped voice does. One not heard yet just goes.
+    private int Vacate(int index)
+    {
+        ref var v = ref voices[index];
+        if (!v.Paused && !v.Fresh)
+        {
+            for (var spare = playable; spare < voices.Length; spare++)
+            {
+                if (voices[spare].Active) continue;
+                voices[spare] = v;
+                voices[spare].Releasing = true;
+                break;
+            }
+        }
+        Free(ref v);
+        return index;
     }
 
     internal int GenerationOf(int index) => voices[index].Generation;

@@ -49,7 +49,9 @@ public sealed partial class AudioMixer
         if (maxVoices is < 1 or > 4096)
             throw new ArgumentOutOfRangeException(nameof(maxVoices), maxVoices, "The voice pool holds 1..4096 voices.");
         SampleRate = sampleRate;
-        voices = new Voice[maxVoices];
+        // The second half holds only the fading tails of replaced voices: each of the first half has one spare.
+        voices = new Voice[2 * maxVoices];
+        playable = maxVoices;
         Master = new MixerGroup(this, "Master", null, lowpass: false);
         Sound = new MixerGroup(this, "Sound", Master, lowpass: false);
         Music = new MixerGroup(this, "Music", Master, lowpass: true);

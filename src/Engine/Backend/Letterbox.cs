@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Backend;
 
@@ -9,8 +10,8 @@ namespace Engine.Backend;
 /// </summary>
 public readonly record struct Letterbox
 {
-    public const float LogicalWidth = 1080f;
-    public const float LogicalHeight = 1920f;
+    public const float LogicalWidth = UI.Screen.LogicalWidth;
+    public const float LogicalHeight = UI.Screen.LogicalHeight;
 
     private Letterbox(int windowWidth, int windowHeight, float scale, float offsetX, float offsetY)
     {
@@ -42,11 +43,8 @@ public readonly record struct Letterbox
     /// <summary>The letterbox of a window of this size; a zero or negative size (a minimised window) gives scale 0.</summary>
     public static Letterbox Fit(int windowWidth, int windowHeight)
     {
-        if (windowWidth <= 0 || windowHeight <= 0) return new Letterbox(Math.Max(windowWidth, 0), Math.Max(windowHeight, 0), 0f, 0f, 0f);
-        var scale = MathF.Min(windowWidth / LogicalWidth, windowHeight / LogicalHeight);
-        var offsetX = (windowWidth - LogicalWidth * scale) * 0.5f;
-        var offsetY = (windowHeight - LogicalHeight * scale) * 0.5f;
-        return new Letterbox(windowWidth, windowHeight, scale, offsetX, offsetY);
+        var fit = ScreenFit.Of(windowWidth, windowHeight, LogicalWidth, LogicalHeight);
+        return new Letterbox(fit.WindowWidth, fit.WindowHeight, fit.Scale, fit.OffsetX, fit.OffsetY);
     }
 
     /// <summary>

@@ -30,10 +30,22 @@ internal sealed class RaylibText : IDisposable
         var rect = new Rectangle(box.OffsetX + item.Rect.X * box.Scale, box.OffsetY + (Letterbox.LogicalHeight - item.Rect.YMax) * box.Scale,
             item.Rect.Width * box.Scale, item.Rect.Height * box.Scale);
         var maxWidth = item.Wrap && rect.Width > 0f ? rect.Width : float.PositiveInfinity;
-        var lineHeight = size * LineHeight * (item.LineSpacing > 0f ? item.LineSpacing : 1f);
 
         var lines = 0;
-        for (var pos = 0; NextLine(face, text, ref pos, size, maxWidth, out _, out _, out _);) lines++;
+        var widest = 0f;
+        for (var pos = 0; NextLine(face, text, ref pos, size, maxWidth, out _, out _, out var lineWidth);)
+        {
+            lines++;
+            widest = MathF.Max(widest, lineWidth);
+        }
+        if (item.ShrinkToFit && rect.Width > 0f && widest > rect.Width)
+        {
+            // Every line measured fits once scaled with the widest; wrapped text may then take fewer lines.
+            size *= rect.Width / widest;
+            lines = 0;
+            for (var pos = 0; NextLine(face, text, ref pos, size, maxWidth, out _, out _, out _);) lines++;
+        }
+        var lineHeight = size * LineHeight * (item.LineSpacing > 0f ? item.LineSpacing : 1f);
         var blockHeight = lines * lineHeight;
         var row = (int)item.Alignment / 3;
         var column = (int)item.Alignment % 3;

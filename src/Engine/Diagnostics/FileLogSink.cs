@@ -5,7 +5,8 @@ using Microsoft.Win32.SafeHandles;
 namespace Engine.Diagnostics;
 
 /// <summary>
-/// Appends lines to a file, flushing each so a crash keeps everything up to the last line. At the start, a file
+/// Appends lines to a file from a background thread (see <see cref="BackgroundLineWriter"/>: a log file that is a
+/// pipe whose reader stopped must not hold the frame), flushing each so a crash keeps everything written so far. At the start, a file
 /// that has grown past <see cref="MaxBytesAtStart"/> is first moved aside to <c>&lt;file&gt;.1</c> (replacing the
 /// one there), so the log of many runs never fills the disk and the run before this one is still at hand.
 /// </summary>
@@ -17,8 +18,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>What the name of the moved-aside log ends with.</summary>
     public const string PreviousSuffix = ".1";
 
-    private readonly Lock gate = new();
+    private readonly SafeFileHandle file;
     private readonly StreamWriter writer;
+    private readonly BackgroundLineWriter queue;
 
     public FileLogSink(string path) : this(path, MaxBytesAtStart) { }
 
@@ -34,7 +36,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 handle.Dispose();
                 handle = Open(path);
             }
+            file = handle;
             writer = new StreamWriter(new FileStream(handle, FileAccess.Write, bufferSize: 0)) { AutoFlush = true };
+            queue = new BackgroundLineWriter(WriteNow, "log to " + Path.GetFileName(path));
         }
         catch
         {
@@ -60,7 +64,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var handle = new SafeFileHandle(descriptor, ownsHandle: true);
         try
         {
-            // Opened without waiting for a reader; written blocking, or a pipe's reader falling behind would lose lines.
+            // Opened without waiting for a reader; written blocking (on the writer's own thread), or a pipe's reader
+            // falling a little behind would lose lines.
             var flags = LibC.Control(descriptor, LibC.GetFlags, 0);
             if (flags < 0 || LibC.Control(descriptor, LibC.SetFlags, flags & ~LibC.NonBlocking) < 0)
                 throw new IOException($"cannot set up '{path}' for writing: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
@@ -145,24 +150,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    public void Write(string line)
+    public void Write(string line) => queue.Enqueue(line);
+
+    /// <summary>Waits up to <paramref name="within"/> for the lines so far to reach the file; true when they did.</summary>
+    internal bool Flush(TimeSpan within) => queue.Flush(within);
+
+    private void WriteNow(string line)
     {
-        lock (gate)
-        {
-            // Shown with `cat` or `tail -f` in a terminal, the file takes the console's care with escape sequences.
-            try { writer.WriteLine(LogText.Masked(line, keepLayout: true)); }
-            catch (IOException) { /* a full disk must not take the game down */ }
-            catch (ObjectDisposedException) { }
-        }
+        try { writer.WriteLine(line); }
+        catch (IOException) { /* a full disk must not take the game down */ }
+        catch (ObjectDisposedException) { }
     }
 
+    /// <summary>
+    /// Writes what is queued, waiting a short while at most, and closes the file. A writer stuck on a pipe nobody reads
+    /// is left to its write: the file closes when that returns, and the game ends meanwhile.
+    /// </summary>
     public void Dispose()
     {
-        lock (gate)
+        if (!queue.Close(BackgroundLineWriter.CloseBound))
         {
-            // The writer tries once more to write what a full disk refused; the game is ending, not failing.
-            try { writer.Dispose(); }
-            catch (IOException) { }
+            // The handle counts the write in progress: the descriptor is closed when it returns, not under it.
+            file.Dispose();
+            return;
         }
+        // The writer tries once more to write what a full disk refused; the game is ending, not failing.
+        try { writer.Dispose(); }
+        catch (IOException) { }
     }
 }

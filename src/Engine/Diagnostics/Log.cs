@@ -46,9 +46,13 @@ public static class Log
         lock (Gate) sinks = [.. sinks.Where(s => s != sink)];
     }
 
-    /// <summary>Writes one line to every sink. Safe from any thread; sinks must not throw.</summary>
+    /// <summary>Writes one line, its control characters masked, to every sink. Safe from any thread; sinks must not throw.</summary>
     public static void Line(string text)
     {
+        // A path or name from outside (a save file's name, a command-line value) can hold an escape sequence: the
+        // console, and the log file shown with `cat` or `tail -f`, show it as text. Masked once here for every sink;
+        // line breaks and tabs stay, so a stack trace keeps its shape. A line without any comes back as it is.
+        text = LogText.Masked(text, keepLayout: true);
         if (threadSink is { } only)
         {
             only.Write(text);

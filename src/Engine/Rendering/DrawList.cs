@@ -229,17 +229,19 @@ public sealed class DrawList
 
     /// <summary>
     /// <paramref name="text"/> in <paramref name="font"/> at <paramref name="size"/> logical units, aligned in
-    /// <paramref name="rect"/>; '\n' breaks lines, and <paramref name="wrap"/> also breaks at spaces to fit the width.
+    /// <paramref name="rect"/>; '\n' breaks lines, and <paramref name="wrap"/> also breaks at spaces to fit the width;
+    /// <paramref name="shrinkToFit"/> draws it smaller where its widest line would still pass the width.
     /// </summary>
     public void AddText(string text, Font font, float size, Color color, RectF rect, TextAlignment alignment = TextAlignment.MiddleCenter,
-        FontStyle style = FontStyle.Normal, bool wrap = false, float lineSpacing = 1f)
+        FontStyle style = FontStyle.Normal, bool wrap = false, float lineSpacing = 1f, bool shrinkToFit = false)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(font);
         AddOverlay(new OverlayItem
         {
             Kind = OverlayKind.Text, Text = text, Font = font, FontSize = size, Color = color, Rect = rect,
-            Alignment = alignment, Style = style, Wrap = wrap, LineSpacing = lineSpacing, Pivot = new Vector2(0.5f, 0.5f),
+            Alignment = alignment, Style = style, Wrap = wrap, LineSpacing = lineSpacing, ShrinkToFit = shrinkToFit,
+            Pivot = new Vector2(0.5f, 0.5f),
         });
     }
 

@@ -80,6 +80,9 @@ public struct OverlayItem
     /// <summary>Line height as a multiple of the font size (1 = the font's own spacing).</summary>
     public float LineSpacing;
 
+    /// <summary>Draws the text smaller than <see cref="FontSize"/> where its widest line would pass the rect's width.</summary>
+    public bool ShrinkToFit;
+
     public Vector2 HoleCenter;
     public float HoleDiameter;
 }

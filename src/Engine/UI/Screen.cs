@@ -58,14 +58,7 @@ public sealed class Screen
     /// </summary>
     public RectF WindowBounds
     {
-        get
-        {
-            if (WindowPixelWidth <= 0 || WindowPixelHeight <= 0) return Bounds;
-            var scale = MathF.Min(WindowPixelWidth / LogicalWidth, WindowPixelHeight / LogicalHeight);
-            var width = WindowPixelWidth / scale;
-            var height = WindowPixelHeight / scale;
-            return new RectF((LogicalWidth - width) * 0.5f, (LogicalHeight - height) * 0.5f, width, height);
-        }
+        get => ScreenFit.Of(WindowPixelWidth, WindowPixelHeight, LogicalWidth, LogicalHeight).WindowInLogicalUnits() ?? Bounds;
     }
 
     /// <summary>The window's client size in pixels; 0 × 0 when headless.</summary>

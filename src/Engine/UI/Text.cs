@@ -5,7 +5,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// A text label laid out in its rect: font (the UI's default when none), size in logical units, colour, style and
-/// alignment; '\n' breaks lines and, with wrapping on, so do spaces where the rect is too narrow.
+/// alignment; '\n' breaks lines and, with wrapping on, so do spaces where the rect is too narrow. With
+/// <see cref="ShrinkToFit"/> a line still wider than the rect is drawn smaller, so a long number never spills out.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -16,6 +17,7 @@ public sealed class Text : Graphic
     [Serialized] private TextAlignment alignment;
     [Serialized] private bool wrap = true;
     [Serialized] private float lineSpacing = 1f;
+    [Serialized] private bool shrinkToFit;
 
     /// <summary>The string shown; null reads as empty.</summary>
     public string Content
@@ -63,6 +65,16 @@ public sealed class Text : Graphic
         set => lineSpacing = value;
     }
 
+    /// <summary>
+    /// Draws the text below <see cref="FontSize"/> when its widest line would pass the rect's width, just small
+    /// enough to fit it; never larger than <see cref="FontSize"/>.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => shrinkToFit;
+        set => shrinkToFit = value;
+    }
+
     protected internal override void Emit(in UiDrawContext context)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -74,6 +86,6 @@ public sealed class Text : Graphic
             UiSystem.Of(App).WarnNoFont(this);
             return;
         }
-        context.DrawList.AddText(text, face, Math.Max(1, fontSize), color, ScreenRect, alignment, fontStyle, wrap, lineSpacing);
+        context.DrawList.AddText(text, face, Math.Max(1, fontSize), color, ScreenRect, alignment, fontStyle, wrap, lineSpacing, shrinkToFit);
     }
 }

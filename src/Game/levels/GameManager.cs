@@ -75,7 +75,13 @@ public class GameManager : Component
         var settings = hub.EditorGameSettings
             ?? throw new InvalidOperationException("GameManager needs the hub's EditorGameSettings to start a level: set it on the MainManager in ManagerScene.");
         if (settings.controllerType == ControllerType.None) EventRunner.LevelStart();
-        else Bus.Register(EventTypes.StartButton, startGame, false);
+        else
+        {
+            // A level replayed before its start was tapped (the settings' restart on the start page) still holds
+            // the last load's registration: one start control, one registration, so one tap starts the level once.
+            Bus.Unregister(EventTypes.StartButton, startGame);
+            Bus.Register(EventTypes.StartButton, startGame, false);
+        }
     }
 
     /// <summary>The tap-to-start control's action (bound in the scene file).</summary>

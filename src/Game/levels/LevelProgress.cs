@@ -16,7 +16,8 @@ public static class LevelProgress
 
     /// <summary>
     /// The saved "Level", read from the store now: 0 when absent (or stored as another kind); a value below 0
-    /// reads as 0, with a log line, since no position in the order is negative.
+    /// reads as 0, since no position in the order is negative: logged once, and 0 is stored in its place so later
+    /// reads (every start, win and fail reads it) neither log it again nor disagree.
     /// </summary>
     public static int SavedLevel
     {
@@ -25,6 +26,7 @@ public static class LevelProgress
             var level = GameServices.Prefs.GetInt(LevelKey, 0);
             if (level >= 0) return level;
             Log.Line($"The saved \"{LevelKey}\" in {GameServices.PrefsName} is {level}; it reads as 0, since a level position is never negative.");
+            GameServices.Prefs.SetInt(LevelKey, 0);
             return 0;
         }
     }

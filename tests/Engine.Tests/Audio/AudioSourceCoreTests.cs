@@ -188,6 +188,30 @@ public sealed class AudioSourceCoreTests
         Assert.True(log.Contains("voices are busy"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public void PlayOneShot_PoolFullOfSoundingOneShots_FadesTheReplacedOnesOutInsteadOfCuttingThem(int newcomers)
+    {
+        var mixer = new AudioMixer(maxVoices: 4);
+        var sfx = new AudioSourceCore(mixer);
+        for (var i = 0; i < 4; i++) sfx.PlayOneShot(Dc(0.2f, 1f));
+        var before = Render(mixer, 0.01f);
+
+        // Silent newcomers: any step at the seam is the replaced voices being cut.
+        for (var i = 0; i < newcomers; i++) sfx.PlayOneShot(Dc(0f, 1f));
+        var after = Render(mixer, 0.02f);
+
+        Assert.Equal(4, sfx.VoiceCount);
+        var step = MathF.Abs(after[0] - before[^2]);
+        Assert.True(step < 0.05f, $"the replaced one-shots stopped dead: the output stepped by {step} (a click)");
+        for (var i = 2; i < 2 * AudioMixer.BlockFrames; i += 2)
+            Assert.True(MathF.Abs(after[i] - after[i - 2]) < 0.05f, $"a step of {after[i] - after[i - 2]} at frame {i / 2}");
+        // Past the fade, the one-shots not replaced sound on.
+        Assert.Equal(0.2f * (4 - Math.Min(newcomers, 4)), after[2 * AudioMixer.BlockFrames], 5);
+        Assert.Equal(4, mixer.ActiveVoiceCount);
+    }
+
     [Fact]
     public void OutputGroup_OfAnotherMixer_Throws()
     {

@@ -62,4 +62,33 @@ public sealed class LetterboxTests
         Assert.Equal(0f, box.Scale);
         Assert.Equal(new Vector2(540, 960), box.WindowToLogical(new Vector2(10, 10)));
     }
+
+    // The UI's view of the whole window (what a tap on a bar hits) and the backend's mapping of window pixels must
+    // agree: the window's corners, mapped to logical units, are the corners of the screen's window bounds.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 960)]
+    [InlineData(540, 1200)]
+    [InlineData(1920, 1080)]
+    [InlineData(0, 0)]
+    public void WindowBounds_AnyWindow_AreTheWindowsCornersInLogicalUnits(int width, int height)
+    {
+        var screen = Engine.UI.Screen.Of(new App());
+        screen.SetWindowPixelSize(width, height);
+        var box = Letterbox.Fit(width, height);
+
+        var bounds = screen.WindowBounds;
+
+        if (box.Scale == 0f)
+        {
+            Assert.Equal(Engine.UI.Screen.Bounds, bounds);
+            return;
+        }
+        var bottomLeft = box.WindowToLogical(new Vector2(0, height));
+        var topRight = box.WindowToLogical(new Vector2(width, 0));
+        Assert.Equal(bottomLeft.X, bounds.X, 3);
+        Assert.Equal(bottomLeft.Y, bounds.Y, 3);
+        Assert.Equal(topRight.X, bounds.XMax, 3);
+        Assert.Equal(topRight.Y, bounds.YMax, 3);
+    }
 }

@@ -24,6 +24,7 @@ public sealed class LogSinkTests
 
         sink.Write("a line the console cannot take");
         sink.Write(new string('x', 10_000));
+        Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
 
         Assert.Throws<IOException>(full.Dispose);
     }
@@ -41,14 +42,18 @@ public sealed class LogSinkTests
     [InlineData("Error: preferences: '/tmp/\u001b[2J.json' is unreadable", "Error: preferences: '/tmp/?[2J.json' is unreadable")]
     [InlineData("bell \u0007 and return \r", "bell ? and return ?")]
     [InlineData("Exception: boom\n   at Frame()\tx", "Exception: boom\n   at Frame()\tx")]
-    public void Sinks_ControlCharacters_AreShownAsTextButLineBreaksStay(string line, string shown)
+    public void Line_ControlCharacters_AreShownAsTextButLineBreaksStayInTheConsoleAndTheFile(string line, string shown)
     {
         var output = new StringWriter();
         using var folder = new Storage.TempFolder();
         var file = folder.File("game.log");
 
-        new ConsoleLogSink(output).Write(line);
-        using (var sink = new FileLogSink(file)) sink.Write(line);
+        var console = new ConsoleLogSink(output);
+        using (Log.CaptureThread(console)) Log.Line(line);
+        Assert.True(console.Flush(TimeSpan.FromSeconds(10)));
+        using (var sink = new FileLogSink(file))
+        using (Log.CaptureThread(sink))
+            Log.Line(line);
 
         Assert.Equal(shown + output.NewLine, output.ToString());
         // `cat game.log` in a terminal obeyed what the console showed as text.
@@ -141,14 +146,132 @@ public sealed class LogSinkTests
             using (var first = new FileLogSink(path))
             using (var second = new FileLogSink(path))
             {
-                first.Write("first 1");
-                second.Write("second 1");
-                first.Write("first 2");
-                second.Write("second 2");
+                // Each sink writes on its own thread: waiting for each line keeps the order the test reads back.
+                foreach (var (sink, line) in new[] { (first, "first 1"), (second, "second 1"), (first, "first 2"), (second, "second 2") })
+                {
+                    sink.Write(line);
+                    Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
+                }
             }
 
             Assert.Equal(["first 1", "second 1", "first 2", "second 2"], File.ReadAllLines(path));
         }
         finally { File.Delete(path); }
+    }
+
+    // Standard output piped into a pager that is not scrolled: the console's write waited, and with it the frame, for
+    // good. Lines past the queue's room are dropped and counted where they went missing, and the rest keep their order.
+    [Fact]
+    public void ConsoleSink_OutputThatStopsTakingLines_NeverHoldsTheWriterAndSaysHowManyWereDropped()
+    {
+        var output = new StalledWriter();
+        var sink = new ConsoleLogSink(output);
+        var lines = Enumerable.Range(0, BackgroundLineWriter.Capacity + 100).Select(i => $"line {i}").ToArray();
+        sink.Write("first");
+        Assert.True(output.Stalled.Wait(TimeSpan.FromSeconds(10)));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var line in lines) sink.Write(line);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A game quitting now waits the bound it is given, not for the reader.
+        Assert.False(sink.Flush(TimeSpan.FromMilliseconds(50)));
+
+        output.Resume();
+        Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
+        sink.Write("after");
+        Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(["first", .. lines[..BackgroundLineWriter.Capacity], BackgroundLineWriter.DroppedNotice(100), "after"], output.Lines);
+    }
+
+    // The log file a pipe whose reader stopped (`--log fifo` with a paused `cat`): the frame waited on the write. The
+    // reader that comes back gets every kept line in order, and how many went missing at each gap.
+    [Fact]
+    public async Task FileSink_PipeWhoseReaderStopped_TakesLinesWithoutWaitingAndTheReaderGetsThemInOrder()
+    {
+        using var folder = new Storage.TempFolder();
+        var path = folder.File("log");
+        Assert.Equal(0, Mkfifo(path, 0x1A4));
+        using var reader = OpenBlockingReader(path);
+        var lines = Enumerable.Range(0, 3 * BackgroundLineWriter.Capacity).Select(i => $"line {i} " + new string('x', 60)).ToArray();
+        var sink = new FileLogSink(path);
+
+        await Task.Run(() => { foreach (var line in lines) sink.Write(line); }).WaitAsync(TimeSpan.FromSeconds(30));
+        var read = Task.Run(reader.ReadToEnd);
+        sink.Dispose();
+        var got = (await read.WaitAsync(TimeSpan.FromSeconds(30))).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        // Each gap is said where it is, with its size: following the notices accounts for every line, in order.
+        var next = 0;
+        var notices = 0;
+        foreach (var line in got)
+        {
+            var gap = line.StartsWith("Warning: the log's reader fell behind; ", StringComparison.Ordinal)
+                ? int.Parse(line.Split(' ')[6], System.Globalization.CultureInfo.InvariantCulture)
+                : 0;
+            if (gap > 0)
+            {
+                Assert.Equal(BackgroundLineWriter.DroppedNotice(gap), line);
+                notices++;
+            }
+            else Assert.Equal(lines[next], line);
+            next += gap > 0 ? gap : 1;
+        }
+        Assert.Equal(lines.Length, next);
+        Assert.InRange(notices, 1, got.Length - BackgroundLineWriter.Capacity);
+    }
+
+    // Quitting with the log's reader stopped: closing the file waited for it.
+    [Fact]
+    public async Task FileSink_DisposeWithThePipesReaderStopped_EndsWithinItsBound()
+    {
+        using var folder = new Storage.TempFolder();
+        var path = folder.File("log");
+        Assert.Equal(0, Mkfifo(path, 0x1A4));
+        using var reader = OpenBlockingReader(path);
+        var sink = new FileLogSink(path);
+        var line = new string('x', 1000);
+        for (var i = 0; i < 200; i++) sink.Write(line);
+
+        await Task.Run(sink.Dispose).WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    private static StreamReader OpenBlockingReader(string fifo)
+    {
+        // Opened without waiting for a writer, then made to wait for lines as `cat` does.
+        var descriptor = Engine.Storage.LibC.Open(fifo, Engine.Storage.LibC.ReadOnly | Engine.Storage.LibC.NonBlocking | Engine.Storage.LibC.CloseOnExec);
+        Assert.True(descriptor >= 0);
+        var flags = Engine.Storage.LibC.Control(descriptor, Engine.Storage.LibC.GetFlags, 0);
+        Assert.Equal(0, Engine.Storage.LibC.Control(descriptor, Engine.Storage.LibC.SetFlags, flags & ~Engine.Storage.LibC.NonBlocking));
+        return new StreamReader(new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(descriptor, true), FileAccess.Read, 1));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode);
+
+    /// <summary>An output whose reader has stopped until <see cref="Resume"/>.</summary>
+    private sealed class StalledWriter : TextWriter
+    {
+        private readonly ManualResetEventSlim resume = new();
+        private readonly Lock gate = new();
+        private readonly List<string> lines = [];
+
+        public ManualResetEventSlim Stalled { get; } = new();
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public IReadOnlyList<string> Lines
+        {
+            get { lock (gate) return [.. lines]; }
+        }
+
+        public void Resume() => resume.Set();
+
+        public override void WriteLine(string? value)
+        {
+            Stalled.Set();
+            resume.Wait();
+            lock (gate) lines.Add(value ?? "");
+        }
     }
 }

@@ -112,14 +112,46 @@ public sealed class LookScreenshotTests
         }
     }
 
-    private static void Run(GameProcess game, int level, InputScript script, Shots shots)
+    [DisplayFact]
+    public void Window_LongLevelNumberAndHugeBalance_FitTheirDigitsInTheTopBar()
+    {
+        Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
+        using var game = new GameProcess();
+        var shots = new Shots(game.Folder, "look-long-numbers") { ["start page"] = StartPageFrame };
+        // The HUD then reads "Level 99999" with 100000 in the next level's disc, and the whole int range of coins.
+        Run(game, 99999, InputScript.Empty, shots, coins: int.MaxValue);
+        var shot = shots.Read("start page");
+
+        // The coin pill at the top bar's right end: the coin at its left, the amount's white digits right of it.
+        var beside = Columns(shot, new Rect(884, 80, 140, 80), c => Near(c, 0xFFFFFF, 40));
+        var overCoin = Columns(shot, new Rect(790, 80, 94, 80), c => Near(c, 0xFFFFFF, 40));
+        Assert.True(beside.Count > 20, $"the amount's digits are missing from the pill ({shot.Path})");
+        Assert.True(overCoin.Count == 0, $"the amount's digits run over the coin, at x {string.Join(", ", overCoin)} ({shot.Path})");
+        // The next level's dark digits stay inside its white disc (centre (690, 120), radius 46): its rim is white
+        // where they stand, not cut through by a number too wide for it.
+        var cut = new List<string>();
+        for (var dy = -10; dy <= 10; dy += 2)
+            foreach (var side in new[] { -1, 1 })
+            {
+                var x = 690 + side * (int)Math.Round(Math.Sqrt(42 * 42 - dy * dy));
+                if (!Near(shot.At(x, 120 + dy), 0xFFFFFF, 40)) cut.Add($"({x}, {120 + dy})");
+            }
+        Assert.True(cut.Count == 0, $"the next level's number runs through its disc's rim at {string.Join(", ", cut)} ({shot.Path})");
+        Assert.True(Columns(shot, new Rect(660, 110, 60, 20), c => !Near(c, 0xFFFFFF, 40)).Count > 10, $"no number on the next level's disc ({shot.Path})");
+    }
+
+    private static void Run(GameProcess game, int level, InputScript script, Shots shots, int coins = 0)
     {
         var prefs = Path.Combine(game.Folder, "prefs.json");
-        if (level > 1)
+        if (level > 1 || coins != 0)
         {
             var store = new FilePreferenceStore(prefs);
-            store.SetInt("Level", level - 1);
-            store.SetString("LevelList", GameLevels.IdentityOrder);
+            if (level > 1)
+            {
+                store.SetInt("Level", level - 1);
+                store.SetString("LevelList", GameLevels.IdentityOrder);
+            }
+            if (coins != 0) store.SetInt("Currency0", coins);
         }
         var input = script.Save(game.Folder, "look.txt");
         var args = new List<string>

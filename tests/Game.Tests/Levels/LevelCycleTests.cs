@@ -41,7 +41,7 @@ public sealed class LevelCycleTests : IDisposable
     }
 
     [Fact]
-    public void LevelLoaded_RestartBeforeTheTap_RegistersTwiceAndOneTapRunsBothAndLeavesNone()
+    public void LevelLoaded_RestartBeforeTheTap_KeepsOneRegistrationSoOneTapStartsOnceAndLeavesNone()
     {
         rig.Boot();
         EventRunner.LevelRestart();
@@ -52,8 +52,8 @@ public sealed class LevelCycleTests : IDisposable
         EventRunner.StartButton();
         EventRunner.StartButton();
 
-        Assert.Equal(2, starts);
-        Assert.Equal(["started 0", "started 0"], rig.Game.Sdk.Reports);
+        Assert.Equal(1, starts);
+        Assert.Equal(["started 0"], rig.Game.Sdk.Reports);
     }
 
     [Fact]

@@ -136,7 +136,7 @@ public sealed class LevelOrderTests : IDisposable
     }
 
     [Fact]
-    public void SavedLevel_BelowZero_ReadsAsZeroForTheLoadAndTheStartEvent()
+    public void SavedLevel_BelowZero_ReadsAsZeroForTheLoadAndTheStartEventAndIsLoggedOnce()
     {
         Prefs.SetInt("Level", -4);
         rig.Boot();
@@ -148,7 +148,10 @@ public sealed class LevelOrderTests : IDisposable
         Assert.Equal(["L0"], rig.LoadedLevels());
         Assert.Equal([0], starts);
         Assert.Equal(["started 0"], rig.Game.Sdk.Reports);
-        Assert.True(rig.Game.Log.Contains("The saved \"Level\" in the preference store is -4; it reads as 0"));
+        // Said once, though the load, the start and its report each read it; the rest of the save is as it was.
+        Assert.Single(rig.Game.Log.Lines, l => l.Contains("The saved \"Level\" in the preference store is -4; it reads as 0", StringComparison.Ordinal));
+        Assert.Equal(0, Prefs.GetInt("Level", -1));
+        Assert.Equal("""{"levels":[0,1,2]}""", Prefs.GetString("LevelList"));
     }
 
     [Theory]

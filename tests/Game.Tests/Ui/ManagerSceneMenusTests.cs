@@ -53,7 +53,8 @@ public sealed class ManagerSceneMenusTests : IDisposable
         Assert.False(Find("TutorialCanvas/TutorialPanel/SwipePage").ActiveSelf);
         Assert.Equal(1f, hud.GetComponent<CanvasGroup>()!.Alpha);
         Assert.True(Find("LoadingCanvas/LoadingPanel/Wipe").RectTransform!.Size.X >= 2203f);
-        string[] order = ["HudCanvas", "EndCanvas", "SettingsCanvas", "TutorialCanvas", "LoadingCanvas"];
+        // The start page lies under the HUD, so its gear opens the settings rather than starting the level.
+        string[] order = ["TutorialCanvas", "HudCanvas", "EndCanvas", "SettingsCanvas", "LoadingCanvas"];
         var sorts = order.Select(n => Find(n).GetComponent<Canvas>()!.SortOrder).ToArray();
         Assert.Equal(sorts.Order(), sorts);
         Assert.Equal(sorts.Distinct().Count(), sorts.Length);
@@ -143,6 +144,42 @@ public sealed class ManagerSceneMenusTests : IDisposable
         Assert.Equal(0, app.GetService<Engine.Storage.IPreferenceStore>()!.GetInt(SettingsManager.MusicKey, 1));
         Assert.Equal(["LevelStart", "OnPause", "OnResume"], raised);
         Assert.False(Find("SettingsCanvas/SettingsPanel").ActiveSelf);
+        NoErrors();
+    }
+
+    [Fact]
+    public void StartPage_GearTapped_OpensTheSettingsOverThePageAndStartsNoLevel()
+    {
+        Tap("HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton");
+        app.StepSeconds(0.4f);
+        Assert.True(Find("SettingsCanvas/SettingsPanel").ActiveSelf);
+        Assert.Equal(0f, app.Time.TimeScale);
+        // The open panel's switches take their taps, not the start page under them.
+        Tap("SettingsCanvas/SettingsPanel/Window/SoundRow/Toggle");
+        Tap("SettingsCanvas/SettingsPanel/Window/CloseButton");
+        app.StepSeconds(0.4f);
+
+        Assert.Equal(["OnPause", "OnResume"], raised);
+        Assert.False(MonoSingleton<MainManager>.Instance.SettingsManager!.SoundFx);
+        Assert.True(Find("TutorialCanvas/TutorialPanel").ActiveSelf);
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        Assert.Equal(["OnPause", "OnResume", "LevelStart"], raised);
+        NoErrors();
+    }
+
+    [Fact]
+    public void StartPage_RestartFromTheSettingsThenTapsEveryFrame_StartsTheReplayedLevelOnce()
+    {
+        Tap("HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton");
+        app.StepSeconds(0.6f);
+        Tap("SettingsCanvas/SettingsPanel/Window/RestartButton");
+        app.StepSeconds(3f);
+        Assert.Equal(["OnPause", "LoadSceneStart", "OnResume", "LevelRestart"], raised);
+
+        for (var i = 0; i < 5; i++) Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        app.StepSeconds(1f);
+
+        Assert.Equal(1, raised.Count(e => e == "LevelStart"));
         NoErrors();
     }
 

@@ -31,6 +31,7 @@ public sealed class SoundClipTests
         // A step at the wrap bends the wave far more than the notes do: it is heard as a click once a loop.
         var usual = bends[(int)(bends.Length * 0.99)];
         Assert.True(seam <= usual, $"the wrap bends the wave by {seam:0.0000}, against {usual:0.0000} for the music's 99th percentile");
+        GC.KeepAlive(clip);
     }
 
     [Theory]
@@ -40,7 +41,9 @@ public sealed class SoundClipTests
     [InlineData("Collected")]
     public void Clip_Samples_LoudEnoughToHearAndClearOfFullScale(string name)
     {
-        var x = Load(name).Samples;
+        // Samples are the clip's native memory, freed once the clip is collected: it is held to the end.
+        var clip = Load(name);
+        var x = clip.Samples;
         var peak = 0f;
         foreach (var s in x) peak = MathF.Max(peak, MathF.Abs(s));
         Assert.InRange(20 * Math.Log10(peak), -12.0, -0.5);
@@ -49,5 +52,6 @@ public sealed class SoundClipTests
         {
             Assert.True(MathF.Abs(x[0]) < 0.01f && MathF.Abs(x[^1]) < 0.01f, $"{name} starts at {x[0]} and ends at {x[^1]}");
         }
+        GC.KeepAlive(clip);
     }
 }
