@@ -37,5 +37,9 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
-    private static Vector3 PhysicsSize(in ShapeGeometry g) => Vector3.Max(g.HalfExtents * 2f, new Vector3(MinExtent));
+    private Vector3 PhysicsSize(in ShapeGeometry g)
+    {
+        var sides = Vector3.Max(g.HalfExtents * 2f, new Vector3(MinExtent));
+        return new Vector3(HeldInWorld(sides.X), HeldInWorld(sides.Y), HeldInWorld(sides.Z));
+    }
 }

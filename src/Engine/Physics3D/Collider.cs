@@ -104,6 +104,27 @@ public abstract class Collider : Component
     /// and its broad phase give out long before, and no playing field is that large.</summary>
     public const float MaxSize = 10_000f;
 
+    /// <summary>
+    /// The largest side or radius a collider takes in the world (its size times its object's scale): the broad phase
+    /// refuses a shape whose box has a surface past about 9e15, and threw from the enable, with a stack, at a scale
+    /// of 1e38. A larger one is held at this, said once.
+    /// </summary>
+    public const float MaxWorldExtent = 1_000_000f;
+
+    private bool toldTooLarge;
+
+    /// <summary><paramref name="extent"/>, or <see cref="MaxWorldExtent"/> when it is larger (or not a number), said once.</summary>
+    private protected float HeldInWorld(float extent)
+    {
+        if (extent <= MaxWorldExtent) return extent;
+        if (!toldTooLarge)
+        {
+            toldTooLarge = true;
+            Diagnostics.Log.Error($"{GetType().Name} on '{Name}': its size in the world, {extent.ToString("G", System.Globalization.CultureInfo.InvariantCulture)}, is past {MaxWorldExtent.ToString(System.Globalization.CultureInfo.InvariantCulture)} (a scale too large?); the physics holds it at that.");
+        }
+        return MaxWorldExtent;
+    }
+
     /// <summary>A size outside 0..<see cref="MaxSize"/> (negative, NaN, infinite or absurd) is refused with an error.</summary>
     private protected static float CheckSize(float value, string name) => Finite.ColliderSize(value, MaxSize, name);
 }

@@ -25,14 +25,16 @@ public sealed class SphereCollider : Collider
         return new ShapeGeometry(worldCenter, rotation, MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 
-    internal override RigidBodyShape CreatePrimitive(in ShapeGeometry g) => new SphereShape(MathF.Max(g.Radius, MinExtent));
+    internal override RigidBodyShape CreatePrimitive(in ShapeGeometry g) => new SphereShape(PhysicsRadius(g));
 
     internal override bool ResizePrimitive(RigidBodyShape primitive, in ShapeGeometry g)
     {
         var sphere = (SphereShape)primitive;
-        var wanted = MathF.Max(g.Radius, MinExtent);
+        var wanted = PhysicsRadius(g);
         if (sphere.Radius == wanted) return false;
         sphere.Radius = wanted;
         return true;
     }
+
+    private float PhysicsRadius(in ShapeGeometry g) => HeldInWorld(MathF.Max(g.Radius, MinExtent));
 }

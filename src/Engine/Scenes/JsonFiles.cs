@@ -32,8 +32,19 @@ internal static class JsonFiles
         try { return DataNode.Of(JsonDocument.Parse(utf8, Options)); }
         catch (JsonException e)
         {
-            throw new DataFileException(fileName, "", "", $"is not valid JSON (line {e.LineNumber + 1}: {e.Message})", e);
+            throw new DataFileException(fileName, "", "", $"is not valid JSON (line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}: {Reason(e)})", e);
         }
+    }
+
+    // The reader's message ends with the place again, counted from 0 ("LineNumber: 13 | BytePositionInLine: 81."),
+    // which beside the line counted from 1 read as two different places.
+    private static string Reason(JsonException e)
+    {
+        var message = e.Message;
+        var place = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        var path = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (path >= 0 && (place < 0 || path < place)) place = path;
+        return place > 0 ? message[..place] : message;
     }
 
     /// <summary>Throws when a key appears twice in <paramref name="obj"/>: the reader would silently keep one of them.</summary>

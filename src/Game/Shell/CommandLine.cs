@@ -113,7 +113,7 @@ internal static class CommandLine
                 case "--seed":
                     var seedText = Value("a whole number");
                     if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                        throw new CommandLineException($"The seed '{seedText}' is not a whole number from {int.MinValue} to {int.MaxValue}.");
+                        throw new CommandLineException($"The seed '{LogText.Excerpt(seedText, 80)}' is not a whole number from {int.MinValue} to {int.MaxValue}.");
                     options = options with { Seed = seed };
                     break;
                 case "--screenshot":
@@ -216,7 +216,7 @@ internal static class CommandLine
     private static long PositiveCount(string option, string text)
     {
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-            throw new CommandLineException($"The option {option} needs a whole number of frames of 1 or more, not '{text}'.");
+            throw new CommandLineException($"The option {option} needs a whole number of frames of 1 or more, not '{LogText.Excerpt(text, 80)}'.");
         return n;
     }
 
@@ -224,10 +224,10 @@ internal static class CommandLine
     {
         var colon = text.IndexOf(':', StringComparison.Ordinal);
         if (colon <= 0 || colon == text.Length - 1)
-            throw new CommandLineException($"--screenshot takes FRAME:FILE, e.g. 20:shot.png, not '{text}'.");
+            throw new CommandLineException($"--screenshot takes FRAME:FILE, e.g. 20:shot.png, not '{LogText.Excerpt(text, 80)}'.");
         var frameText = text[..colon];
         if (!long.TryParse(frameText, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
-            throw new CommandLineException($"--screenshot: the frame '{frameText}' must be a whole number of 1 or more (frames count from 1).");
+            throw new CommandLineException($"--screenshot: the frame '{LogText.Excerpt(frameText, 80)}' must be a whole number of 1 or more (frames count from 1).");
         return new ScreenshotRequest(frame, text[(colon + 1)..]);
     }
 

@@ -90,13 +90,21 @@ public class LevelManager : DataAsset
     }
 
     // A misspelt level scene would be found only when its turn came, levels into a run, with an error naming no file.
+    // One of the game's own scenes as a level was loaded a second time: the manager's start-up ran again and failed
+    // with a stack, the start scene unloaded everything, and the game played on broken.
     private void CheckScenes(App app)
     {
         if (levelType != LevelTypes.Scene) return;
         for (var i = 0; i < scenes.Length; i++)
+        {
+            string? problem = null;
             if (!app.Scenes.IsRegistered(scenes[i] ?? ""))
-                throw new DataFileException(AssetDatabase.Of(app).AssetFile(Name) ?? Name, "", $"LevelManager.scenes[{i}]",
-                    $"there is no scene '{scenes[i]}' (a scene file under assets/scenes, by its name or its path \"scenes/NAME\")");
+                problem = $"there is no scene '{scenes[i]}' (a scene file under assets/scenes, by its name or its path \"scenes/NAME\")";
+            else if (NameFromPath(scenes[i]) is SceneUnloader.ManagerSceneName or MainManager.LevelLoaderSceneName or SceneUnloader.EmptySceneName)
+                problem = $"'{scenes[i]}' is one of the game's own scenes, which it loads itself; a level is a scene of its own";
+            if (problem is not null)
+                throw new DataFileException(AssetDatabase.Of(app).AssetFile(Name) ?? Name, "", $"LevelManager.scenes[{i}]", problem);
+        }
     }
 
     /// <summary>

@@ -46,4 +46,32 @@ public class ColliderSizeTests
         Setters[kind](new GameObject("max"), Collider.MaxSize);
         Assert.Equal(Collider.MaxSize, Collider2D.MaxSize);
     }
+
+    // A scale of 1e38 in a scene file: the broad phase refused the shape, and the enable threw with a stack while the
+    // game played on. Scaled so on enable, or later by code, with or without a body: held, said once.
+    [Theory]
+    [InlineData("box", false, false)]
+    [InlineData("box", true, false)]
+    [InlineData("box", false, true)]
+    [InlineData("sphere", false, false)]
+    [InlineData("sphere", true, true)]
+    public void WorldSize_PastTheBroadPhasesReach_IsHeldAndSaidOnce(string kind, bool body, bool scaledLater)
+    {
+        using var log = new LogCapture();
+        var app = new App();
+        var go = new GameObject("Huge");
+        if (!scaledLater) go.Transform.LocalScale = new Vector3(1e38f);
+        if (kind == "box") go.AddComponent<BoxCollider>();
+        else go.AddComponent<SphereCollider>();
+        if (body) go.AddComponent<Rigidbody>();
+        app.Run(2);
+        if (scaledLater) go.Transform.LocalScale = new Vector3(1e38f);
+
+        app.Run(3);
+        go.Transform.LocalScale = new Vector3(2e38f);
+        app.Run(3);
+
+        Assert.DoesNotContain(log.Sink.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
+        Assert.Single(log.Sink.Lines, l => l.Contains("on 'Huge': its size in the world", StringComparison.Ordinal));
+    }
 }

@@ -141,6 +141,8 @@ public sealed class DataFileTests : IDisposable
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "other": { "$ref": "A/Missing" } } ] } ] }""", ["Holder.other", "A/Missing"] },
         { """{ "objects": [ { "name": "A", "colour": 1 } ] }""", ["'A'", "colour"] },
         { """{ "objects": [ { "name": "A" } ] """, ["Bad.scene.json", "not valid JSON"] },
+        // The place is said once, counted from 1: the reader's own suffix counted from 0 beside it.
+        { """{ "objects": [ { "name": "A", "position": [0, NaN, 0] } ] }""", ["not valid JSON (line 1, column 47: 'N' is an invalid start of a value.)"] },
         // Numbers that do not fit their field: a float or double that would read as infinity, also in a vector.
         { Holder("\"speed\": 1e39"), ["'A'", "Holder.speed", "out of range for a float"] },
         { Holder("\"speed\": \"NaN\""), ["'A'", "Holder.speed"] },
@@ -180,6 +182,31 @@ public sealed class DataFileTests : IDisposable
     };
 
     private static string Holder(string fields) => $$"""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", {{fields}} } ] } ] }""";
+
+    // A name, key or text a megabyte long was echoed whole in the error, into the console and the log file.
+    [Theory]
+    [InlineData("object")]
+    [InlineData("key")]
+    [InlineData("type")]
+    public void BadSceneFile_HugeNameInTheError_IsCutShort(string where)
+    {
+        var huge = new string('x', 1_000_000);
+        var text = where switch
+        {
+            "object" => $$"""{ "objects": [ { "name": "A{{huge}}", "colour": 1 } ] }""",
+            "key" => Holder($"\"count{huge}\": 1"),
+            _ => $$"""{ "objects": [ { "name": "A", "components": [ { "type": "Holder{{huge}}" } ] } ] }""",
+        };
+        var (app, _) = Mount(new() { ["scenes/Bad.scene.json"] = text });
+
+        var op = app.Scenes.LoadSceneAsync("Bad", LoadSceneMode.Additive);
+        app.Step(1 / 60f);
+
+        Assert.NotNull(op.Error);
+        Assert.Contains("Bad.scene.json", op.Error, StringComparison.Ordinal);
+        Assert.Contains("xxx...", op.Error, StringComparison.Ordinal);
+        Assert.InRange(op.Error.Length, 1, 8192);
+    }
 
     [Theory]
     [MemberData(nameof(BadScenes))]

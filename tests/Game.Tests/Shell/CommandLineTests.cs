@@ -83,6 +83,22 @@ public sealed class CommandLineTests
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
 
+    // A value pasted by mistake (a file's content, a long number) was echoed whole in the error.
+    [Theory]
+    [InlineData("--frames", "9")]
+    [InlineData("--seed", "9")]
+    [InlineData("--screenshot", "z")]
+    [InlineData("--screenshot", "9")]
+    public void Parse_HugeBadValue_IsCutShortInTheMessage(string option, string character)
+    {
+        var value = new string(character[0], 100_000) + (character == "9" && option == "--screenshot" ? ":a.png" : "");
+
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([option, value]));
+
+        Assert.Contains(new string(character[0], 80) + "...", e.Message, StringComparison.Ordinal);
+        Assert.InRange(e.Message.Length, 1, 300);
+    }
+
     public static TheoryData<string, string> EmptyValues()
     {
         var data = new TheoryData<string, string>();

@@ -128,6 +128,8 @@ public sealed class GameFailureTests
     [InlineData("scenes/Level1.scene.json", "\"requiredAmount\": 6", "\"requiredAmount\": 0", "Level1.scene.json, object 'Level1/Cart/Body/Intake', field 'CartController.requiredAmount': 0 is outside the valid range 1 to")]
     // A misspelt level scene was found only when its turn came, four levels in, naming no file.
     [InlineData("data/levels/game.asset.json", "\"scenes/Level4\"", "\"scenes/Levle4\"", "game.asset.json, field 'LevelManager.scenes[3]': there is no scene 'scenes/Levle4'")]
+    // The manager's own scene as a level was loaded twice: its start-up failed with a stack and the game played on.
+    [InlineData("data/levels/game.asset.json", "\"scenes/Level2\"", "\"scenes/ManagerScene\"", "game.asset.json, field 'LevelManager.scenes[1]': 'scenes/ManagerScene' is one of the game's own scenes")]
     // The HUD's counter template missing from the registry left a game without a HUD, playing on.
     [InlineData("data/AssetManager.asset.json", "\"key\": \"CurrencyUI\"", "\"key\": \"CurrencyUi\"", "AssetManager.asset.json, field 'AssetManager.prefabData'")]
     // A null list surfaced as a null reference in the asset's own check, naming no file.
