@@ -33,15 +33,10 @@ public sealed class LevelEndGate
 
     /// <summary>
     /// How many times a level has been left. A payout that began while this read one value and lands when it reads
-    /// another belongs to a level that is no longer in play.
+    /// another belongs to a level that is no longer in play; a level load during which it changes was overtaken by the
+    /// player, who left that level before its load had finished.
     /// </summary>
     public int Leaves { get; private set; }
-
-    /// <summary>
-    /// How many levels have been left after they had started: a level load during which this changes was overtaken by
-    /// the player, who started that level and left it before the load had finished.
-    /// </summary>
-    public int PlaysLeft { get; private set; }
 
     /// <summary>A level has started: it is in play and has no result yet.</summary>
     public void Started() => phase = Phase.Playing;
@@ -49,7 +44,6 @@ public sealed class LevelEndGate
     /// <summary>The level is being left: no end counts until the next start.</summary>
     public void Left()
     {
-        if (phase != Phase.NotInPlay) PlaysLeft++;
         phase = Phase.NotInPlay;
         Leaves++;
     }
