@@ -62,8 +62,11 @@ public abstract class BallRunScenario : IFrameScenario, ILibraryStepTimed
     /// </summary>
     public static int WarmupFor(int balls) => FrameRunner.WarmupFrames + balls / FeedPerFrame(balls) + SettleFrames;
 
-    /// <summary>Frames for a freshly filled run to settle into its steady flow.</summary>
-    public const int SettleFrames = 300;
+    /// <summary>
+    /// Frames for a freshly filled run to settle into its steady flow: past its first surges, when the lenses' doubling
+    /// takes the balls in play well above the kept count and the pool grows (about 20 s into the smaller runs).
+    /// </summary>
+    public const int SettleFrames = 1000;
 
     public bool OnRequestOnly => Balls > 1000;
 

@@ -140,6 +140,7 @@ public sealed partial class PhysicsWorld2D
         c.Id = ++nextId;
         c.IsRegistered = true;
         colliders.Add(c);
+        ReservePairs();
         if (c.Parked && Resume(c)) return;
         Attach(c, FindOwner(c));
     }

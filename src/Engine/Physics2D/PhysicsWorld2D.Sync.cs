@@ -1,5 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine.Physics2D;
 
@@ -58,7 +60,7 @@ public sealed partial class PhysicsWorld2D
         {
             var position = Planar.ToAether(t.Position);
             var angle = Planar.AngleZ(t.Rotation);
-            // Setting the transform also refreshes the broad phase after a reshape.
+            // Setting the transform carries the broad phase's box along (a reshaped one is fitted below).
             if (reshaped || holder.Position != position || holder.Rotation != angle)
             {
                 holder.SetTransformIgnoreContacts(ref position, angle);
@@ -72,8 +74,34 @@ public sealed partial class PhysicsWorld2D
             body.SetTransformIgnoreContacts(ref position, body.Rotation);
             body.Awake = true;
         }
+        // A body that moves gets a fitted box from the library whenever it leaves its old one; a static one never does.
+        if (reshaped && body.BodyType == BodyType.Static) FitProxies(c.Fixture);
         c.SyncedVersion = t.Version;
         c.SyncedStamp = c.ParameterStamp;
+    }
+
+    /// <summary>
+    /// Fits the broad phase's boxes of a reshaped static fixture to its shape. The library moves a proxy only when the
+    /// new box leaves the old one, so a static shape made smaller (a template scaled down after it is made) would keep
+    /// its first box for good and pair with every body that box reaches, each pair a contact updated on every step.
+    /// Moving the box clear of the old one first makes the second move fit it; contacts in progress are kept.
+    /// </summary>
+    private void FitProxies(Fixture fixture)
+    {
+        if (fixture.Body is not { Enabled: true } body) return;
+        var broadPhase = aether.ContactManager.BroadPhase;
+        body.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
+        for (var i = 0; i < fixture.ProxyCount; i++)
+        {
+            ref var proxy = ref fixture.Proxies[i];
+            fixture.Shape.ComputeAABB(out var box, ref xf, proxy.ChildIndex);
+            broadPhase.GetFatAABB(proxy.ProxyId, out var fat);
+            var clear = new AVector2(fat.UpperBound.X - box.LowerBound.X + 1f, 0f);
+            var away = new AABB(box.LowerBound + clear, box.UpperBound + clear);
+            broadPhase.MoveProxy(proxy.ProxyId, ref away, AVector2.Zero);
+            broadPhase.MoveProxy(proxy.ProxyId, ref box, AVector2.Zero);
+            proxy.AABB = box;
+        }
     }
 
     /// <summary>

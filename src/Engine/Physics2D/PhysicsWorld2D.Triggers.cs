@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld2D
     private int solidIgnores;
     private HashSet<long> touching = [];
     private HashSet<long> touchingBefore = [];
+    private int pairCapacity;
     private readonly QueryReportFixtureDelegate overlapQuery;
     private Collider2D? queryTrigger;
 
@@ -28,6 +29,22 @@ public sealed partial class PhysicsWorld2D
     internal int PendingContacts => pending.Count;
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>
+    /// Keeps room in the pair sets for at least twice the most colliders yet in play, and in the step's new trigger
+    /// contacts for as many as there are colliders. A collider touches about one trigger at a time and is ignored by
+    /// about as many, so these never grow in a step that only meets a new peak of touching pairs; they grow when more
+    /// colliders come into play, in the frame that enables them.
+    /// </summary>
+    private void ReservePairs()
+    {
+        if (colliders.Count <= pairCapacity / 2) return;
+        pairCapacity = colliders.Count * 4;
+        touching.EnsureCapacity(pairCapacity);
+        touchingBefore.EnsureCapacity(pairCapacity);
+        ignored.EnsureCapacity(pairCapacity);
+        pending.EnsureCapacity(colliders.Count);
+    }
 
     /// <summary>
     /// Stops (or, with <paramref name="ignore"/> false, restores) contacts between two colliders. It takes effect
@@ -112,7 +129,7 @@ public sealed partial class PhysicsWorld2D
             var c = steppedTriggers[i];
             if (c.Fixture is not { } fixture) continue;
             queryTrigger = c;
-            // From the shape, not the broad phase's proxy: a static body's proxy keeps its size from before a reshape.
+            // From the shape, not the broad phase's proxy, whose box is padded and stretched ahead of a moving body.
             fixture.Body.GetTransform(out Transform xf);
             fixture.Shape.ComputeAABB(out var box, ref xf, 0);
             aether.QueryAABB(overlapQuery, ref box);

@@ -138,7 +138,8 @@ public sealed class LensTests : IDisposable
         rig.Step();
         rig.Ball(new Vector3(0, 1, 0));
 
-        rig.Seconds(1.5f);
+        // Long enough for the last of the five to get clear of the others jostling under the upper lens.
+        rig.Seconds(2f);
 
         Assert.Equal(5 * 11, Tracked);
         Assert.Equal(1 + 5, rig.Sounds(AudioID.Multiply));
