@@ -72,10 +72,10 @@ public class LevelLoader : Component
     public IEnumerator UnloadLevelRoutine()
     {
         var gate = MonoSingleton<MainManager>.Instance.LevelEnds;
-        var left = gate.Leaves;
+        var closes = gate.Closes;
         yield return new WaitForSeconds(1f);
         App.Scenes.UnloadSceneAsync(MainManager.LevelLoaderSceneName);
-        if (gate.Leaves != left)
+        if (gate.Closes != closes)
         {
             Log.Line("LevelLoader: the level was left before its load finished; the load asked for since announces the finish.");
             yield break;

@@ -33,10 +33,19 @@ public sealed class LevelEndGate
 
     /// <summary>
     /// How many times a level has been left. A payout that began while this read one value and lands when it reads
-    /// another belongs to a level that is no longer in play; a level load during which it changes was overtaken by the
-    /// player, who left that level before its load had finished.
+    /// another belongs to a level that is no longer in play.
     /// </summary>
     public int Leaves { get; private set; }
+
+    /// <summary>
+    /// How many times the transition has begun to close toward a level end. A level load during which this changes was
+    /// overtaken by the player, who left that level (started or not) before its load had finished; a request the
+    /// transition ignores, being closed already, ends no level and does not count.
+    /// </summary>
+    public int Closes { get; private set; }
+
+    /// <summary>The transition has begun a close whose completion ends the level.</summary>
+    public void Closing() => Closes++;
 
     /// <summary>A level has started: it is in play and has no result yet.</summary>
     public void Started() => phase = Phase.Playing;
