@@ -17,6 +17,8 @@ public sealed class Settings : DataAsset
     public Mood mood;
     public List<int> levels = [];
     public string? note = "set";
+    public List<Entry> entries = [];
+    public List<Entry?> slots = [];
 }
 
 /// <summary>An asset with a check of its own, as a pool table or a state machine has.</summary>
@@ -167,6 +169,8 @@ public sealed class DataFileTests : IDisposable
         // Null for a text or a list the code reads without a check (a field declared nullable takes it).
         { Holder("\"label\": null"), ["'A'", "Holder.label", "null is not allowed: give a text"] },
         { Holder("\"entries\": null"), ["'A'", "Holder.entries", "null is not allowed: give a list"] },
+        // ... and for an entry of a list whose entries are declared non-nullable.
+        { Holder("\"entries\": [ { \"key\": \"a\" }, null ]"), ["'A'", "Holder.entries[1]", "null is not allowed in this list"] },
         // Counts and sizes outside their documented range.
         { Holder("\"limited\": 101"), ["Holder.limited", "0 to 100"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -1 } ] } ] }""", ["'A'", "CircleCollider2D.Radius", "0 to 10000"] },
@@ -323,6 +327,7 @@ public sealed class DataFileTests : IDisposable
     [InlineData("""{ "type": "Settings", "feilds": { "speed": 1 } }""", "feilds", "type, fields")]
     [InlineData("""{ "type": "Settings", "fields": { "levels": [1, 2.5] } }""", "Settings.levels[1]", "Int32")]
     [InlineData("""{ "type": "Settings", "fields": { "levels": null } }""", "Settings.levels", "null is not allowed: give a list")]
+    [InlineData("""{ "type": "Settings", "fields": { "entries": [ null ] } }""", "Settings.entries[0]", "null is not allowed in this list")]
     [InlineData("""{ "type": "CheckedSettings", "fields": { "limit": -1 } }""", "CheckedSettings.limit", "a limit is never negative")]
     [InlineData("""{ "type": "CheckedSettings", "fields": { "limit": 13 } }""", "CheckedSettings", "13 is taken")]
     public void BadDataAsset_FailsNamingFileAndField(string text, string field, string problem)
@@ -339,6 +344,15 @@ public sealed class DataFileTests : IDisposable
     {
         var (_, assets) = Mount(new() { ["data/Main.asset.json"] = """{ "type": "Settings", "fields": { "note": null } }""" });
         Assert.Null(assets.GetAsset<Settings>("Main").note);
+    }
+
+    [Fact]
+    public void NullEntryOfAListDeclaredWithNullableEntries_IsKept()
+    {
+        var (_, assets) = Mount(new() { ["data/Main.asset.json"] = """{ "type": "Settings", "fields": { "slots": [ null, { "key": "b" } ] } }""" });
+        var slots = assets.GetAsset<Settings>("Main").slots;
+        Assert.Null(slots[0]);
+        Assert.Equal("b", slots[1]!.key);
     }
 
     [Fact]

@@ -136,6 +136,15 @@ public sealed class GameFailureTests
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"parameters\": [ { \"name\": \"Open\", \"type\": \"Bool\" } ]", "\"parameters\": null", "ScrewBodyController.asset.json, field 'AnimatorController.parameters': null is not allowed")]
     // The asset's own check named the asset but not its file.
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"defaultState\": \"Seated\"", "\"defaultState\": \"Nowhere\"", "ScrewBodyController.asset.json, field 'AnimatorController': Animator controller 'ScrewBodyController', layer 'Base': the default state 'Nowhere'")]
+    // The hub's managers read these tables first, at start-up: a null or missing entry failed it with a stack, naming
+    // no file, and the game played on without its managers.
+    [InlineData("data/audio/ScriptableAudio.asset.json", "{ \"audioName\": \"Remove\"", "null, { \"audioName\": \"Remove\"", "ScriptableAudio.asset.json, field 'ScriptableAudio.audioData[2]': null is not allowed in this list")]
+    [InlineData("data/audio/ScriptableAudio.asset.json", "{ \"audioName\": \"Remove\"", "// { \"audioName\": \"Remove\"", "ScriptableAudio.asset.json, field 'ScriptableAudio.audioData': 3 entries; it needs one per sound")]
+    [InlineData("data/levels/CurrencyManager.asset.json", "\"currencies\": [", "\"currencies\": [ null,", "CurrencyManager.asset.json, field 'CurrencyManager.currencies[0]': null is not allowed in this list")]
+    [InlineData("data/levels/CurrencyManager.asset.json", "{ \"currencyImage\"", "// { \"currencyImage\"", "CurrencyManager.asset.json, field 'CurrencyManager.currencies': no currency")]
+    [InlineData("data/AssetManager.asset.json", "{ \"key\": \"CurrencyUI\", \"value\": { \"$template\": \"CurrencyUI\" } }", "{ \"key\": \"CurrencyUI\", \"value\": { \"$template\": \"CurrencyUI\" } }, { \"key\": \"CurrencyUI\", \"value\": null }", "AssetManager.asset.json, field 'AssetManager.prefabData[1].key': the key \"CurrencyUI\" stands already")]
+    // A null animator state failed each screw's scene build with a null reference.
+    [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"states\": [", "\"states\": [ null,", "ScrewBodyController.asset.json, field 'AnimatorController.layers[0].states[0]': null is not allowed in this list")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();
