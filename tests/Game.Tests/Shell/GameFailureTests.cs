@@ -136,6 +136,9 @@ public sealed class GameFailureTests
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"parameters\": [ { \"name\": \"Open\", \"type\": \"Bool\" } ]", "\"parameters\": null", "ScrewBodyController.asset.json, field 'AnimatorController.parameters': null is not allowed")]
     // The asset's own check named the asset but not its file.
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"defaultState\": \"Seated\"", "\"defaultState\": \"Nowhere\"", "ScrewBodyController.asset.json, field 'AnimatorController': Animator controller 'ScrewBodyController', layer 'Base': the default state 'Nowhere'")]
+    // A count of tutorials that leaves out no level or every level was clamped, playing another order than the file's.
+    [InlineData("data/levels/game.asset.json", "\"loopStartIndex\": 1", "\"loopStartIndex\": -1", "game.asset.json, field 'LevelManager.loopStartIndex': -1 is outside the valid range 0 to 15")]
+    [InlineData("data/levels/game.asset.json", "\"loopStartIndex\": 1", "\"loopStartIndex\": 16", "game.asset.json, field 'LevelManager.loopStartIndex': 16 is outside the valid range 0 to 15")]
     // The hub's managers read these tables first, at start-up: a null or missing entry failed it with a stack, naming
     // no file, and the game played on without its managers.
     [InlineData("data/audio/ScriptableAudio.asset.json", "{ \"audioName\": \"Remove\"", "null, { \"audioName\": \"Remove\"", "ScriptableAudio.asset.json, field 'ScriptableAudio.audioData[2]': null is not allowed in this list")]
