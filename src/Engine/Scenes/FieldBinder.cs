@@ -44,7 +44,7 @@ internal sealed class FieldBinder
                 for (var i = 0; i < entries.Count; i++)
                     if (entries[i] is null)
                         throw Bad(objectPath, context.Assets.Names.Indexed(field, i), "null is not allowed in this list: give the entry, or remove it");
-            if (bound.Range is { } range && !range.IsValid(value))
+            if (bound.Range is { } range && !InRange(range, value))
                 throw Bad(objectPath, field, $"{Describe(property.Value)} is outside the valid range {range.Minimum} to {range.Maximum}");
             try
             {
@@ -61,6 +61,14 @@ internal sealed class FieldBinder
                 throw BuildCodeException.At(context.File, objectPath, field, $"the setter of {target.GetType().Name}.{property.Name}", thrown);
             }
         }
+    }
+
+    // A range given in whole numbers converts the value to one first: a float of 1e30 overflowed that conversion,
+    // and the load failed with the conversion's stack instead of naming the range. Such a value is outside it.
+    private static bool InRange(RangeAttribute range, object? value)
+    {
+        try { return range.IsValid(value); }
+        catch (OverflowException) { return false; }
     }
 
     /// <summary>

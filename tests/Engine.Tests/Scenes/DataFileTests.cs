@@ -51,6 +51,7 @@ public sealed class Holder : Component
     public Sides sides;
     public byte small;
     [System.ComponentModel.DataAnnotations.Range(0, 100)] public int limited;
+    [System.ComponentModel.DataAnnotations.Range(0, 3600)] public float seconds;
     [Serialized] private int secret = 0;
     public int Secret => secret;
     public int createdCount;
@@ -173,6 +174,8 @@ public sealed class DataFileTests : IDisposable
         { Holder("\"entries\": [ { \"key\": \"a\" }, null ]"), ["'A'", "Holder.entries[1]", "null is not allowed in this list"] },
         // Counts and sizes outside their documented range.
         { Holder("\"limited\": 101"), ["Holder.limited", "0 to 100"] },
+        // A float past what a whole-number range converts to.
+        { Holder("\"seconds\": 1e30"), ["Holder.seconds", "1e30 is outside the valid range 0 to 3600"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -1 } ] } ] }""", ["'A'", "CircleCollider2D.Radius", "0 to 10000"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "Size": [1, 1, 1e6] } ] } ] }""", ["'A'", "BoxCollider.Size", "0 to 10000"] },
         // A value of the wrong JSON kind where the file's structure expects a name, an entry or a field map.
