@@ -13,26 +13,21 @@ public readonly record struct Letterbox
     public const float LogicalWidth = UI.Screen.LogicalWidth;
     public const float LogicalHeight = UI.Screen.LogicalHeight;
 
-    private Letterbox(int windowWidth, int windowHeight, float scale, float offsetX, float offsetY)
-    {
-        WindowWidth = windowWidth;
-        WindowHeight = windowHeight;
-        Scale = scale;
-        OffsetX = offsetX;
-        OffsetY = offsetY;
-    }
+    private readonly ScreenFit fit;
 
-    public int WindowWidth { get; }
-    public int WindowHeight { get; }
+    private Letterbox(ScreenFit fit) => this.fit = fit;
+
+    public int WindowWidth => fit.WindowWidth;
+    public int WindowHeight => fit.WindowHeight;
 
     /// <summary>Window pixels per logical unit.</summary>
-    public float Scale { get; }
+    public float Scale => fit.Scale;
 
     /// <summary>Left edge of the logical screen, in window pixels from the window's left.</summary>
-    public float OffsetX { get; }
+    public float OffsetX => fit.OffsetX;
 
     /// <summary>Top edge of the logical screen, in window pixels from the window's top.</summary>
-    public float OffsetY { get; }
+    public float OffsetY => fit.OffsetY;
 
     /// <summary>Width of the logical screen in window pixels.</summary>
     public float ViewportWidth => LogicalWidth * Scale;
@@ -42,10 +37,7 @@ public readonly record struct Letterbox
 
     /// <summary>The letterbox of a window of this size; a zero or negative size (a minimised window) gives scale 0.</summary>
     public static Letterbox Fit(int windowWidth, int windowHeight)
-    {
-        var fit = ScreenFit.Of(windowWidth, windowHeight, LogicalWidth, LogicalHeight);
-        return new Letterbox(fit.WindowWidth, fit.WindowHeight, fit.Scale, fit.OffsetX, fit.OffsetY);
-    }
+        => new(ScreenFit.Of(windowWidth, windowHeight, LogicalWidth, LogicalHeight));
 
     /// <summary>
     /// A window pixel position as logical units. Points on the bars map outside 0..1080 × 0..1920; a pointer held

@@ -33,8 +33,13 @@ public abstract class Component : EngineObject
         {
             gameObject = value;
             transform = value?.Transform;
+            ObjectLayer = value?.Layer ?? 0;
         }
     }
+
+    // The object's layer, kept here for the same reason as the transform: the draw passes cull thousands of
+    // renderers by layer each frame.
+    internal int ObjectLayer { get; set; }
 
     // Kept on the component: loops over thousands of components each frame would otherwise load every object only
     // to read its transform.

@@ -84,7 +84,9 @@ public sealed partial class GameObject : EngineObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0..31.");
+            if (layer == value) return;
             layer = value;
+            for (var i = 0; i < components.Count; i++) components[i].ObjectLayer = value;
         }
     }
 

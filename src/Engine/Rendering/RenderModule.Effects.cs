@@ -59,7 +59,7 @@ public sealed partial class RenderModule
         for (var i = 0; i < Particles.Count; i++)
         {
             var ps = Particles[i];
-            if (ps.ParticleCount == 0 || !ctx.Sees(ps.GameObject.Layer) || !ctx.Frustum.Intersects(ps.WorldBounds)) continue;
+            if (ps.ParticleCount == 0 || !ctx.Sees(ps.ObjectLayer) || !ctx.Frustum.Intersects(ps.WorldBounds)) continue;
             for (var k = 0; k < ps.ParticleCount; k++)
             {
                 var radius = ps.startSize * 0.5f * float.Lerp(StartScale, EndScale, ps.GetParticleLife(k));
@@ -97,7 +97,7 @@ public sealed partial class RenderModule
         {
             var w = WorldTexts[i];
             var font = w.font ?? DefaultFont;
-            if (font is null || w.Shown.IsEmpty || !ctx.Sees(w.GameObject.Layer)) continue;
+            if (font is null || w.Shown.IsEmpty || !ctx.Sees(w.ObjectLayer)) continue;
             var p = w.Transform.Position;
             var screen = camera.WorldToScreenPoint(p);
             if (screen.Z < camera.nearClipPlane || screen.Z > camera.farClipPlane) continue;

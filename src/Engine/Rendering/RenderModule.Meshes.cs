@@ -16,7 +16,7 @@ public sealed partial class RenderModule
         for (var i = 0; i < MeshRenderers.Count; i++)
         {
             var r = MeshRenderers[i];
-            if (!ctx.Sees(r.GameObject.Layer)) continue;
+            if (!ctx.Sees(r.ObjectLayer)) continue;
             var mesh = r.Mesh;
             if (mesh is null || mesh.TriangleIndexCount == 0) continue;
             var world = r.Transform.LocalToWorldMatrix;
@@ -51,7 +51,7 @@ public sealed partial class RenderModule
         for (var i = 0; i < SpriteRenderers.Count; i++)
         {
             var s = SpriteRenderers[i];
-            if (!ctx.Sees(s.GameObject.Layer)) continue;
+            if (!ctx.Sees(s.ObjectLayer)) continue;
             var world = s.QuadToWorld;
             if (!ctx.Frustum.Intersects(quad.Bounds.Transform(world))) continue;
             var tint = s.color;

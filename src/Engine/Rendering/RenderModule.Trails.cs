@@ -19,7 +19,7 @@ public sealed partial class RenderModule
         {
             var t = Trails[i];
             if (sample) t.Sample(now);
-            if (t.PositionCount == 0 || !ctx.Sees(t.GameObject.Layer)) continue;
+            if (t.PositionCount == 0 || !ctx.Sees(t.ObjectLayer)) continue;
             var head = t.Transform.Position;
             if (!ctx.Frustum.Intersects(t.ReachFrom(head))) continue;
             AddRibbon(t, head, eye, now);

@@ -168,7 +168,7 @@ public sealed partial class RenderModule
         for (var i = 0; i < ClipRegions.Count; i++)
         {
             var r = ClipRegions[i];
-            if (ctx.Sees(r.GameObject.Layer) && (region is null || r.EnabledStamp > region.EnabledStamp)) region = r;
+            if (ctx.Sees(r.ObjectLayer) && (region is null || r.EnabledStamp > region.EnabledStamp)) region = r;
         }
         if (region is null) return null;
         var s = region.ScreenRect(ctx.Camera);

@@ -21,6 +21,7 @@ public class GameManager : Component
 
     // The start handler is registered and removed once per level; one delegate serves both.
     private readonly Action<BaseArgs?> startGame;
+    private readonly Action<BaseArgs?> dropStart;
     private readonly Action<Engine.Scenes.Scene> sceneUnloaded;
     private SceneOperation? loaderLoad;
     private bool loadHeld;
@@ -28,6 +29,9 @@ public class GameManager : Component
     public GameManager()
     {
         startGame = StartGame;
+        // A level left from its start page (the settings' restart) no longer waits for its start: a tap on the page
+        // while the wipe closes over it must not start the level being left.
+        dropStart = _ => Bus.Unregister(EventTypes.StartButton, startGame);
         sceneUnloaded = SceneUnloaded;
     }
 
@@ -40,7 +44,8 @@ public class GameManager : Component
 
     /// <summary>
     /// Registers, for the run and in this order: <see cref="LoadLevel"/> on <see cref="EventTypes.LevelRestart"/> and
-    /// <see cref="EventTypes.LevelFinish"/>, <see cref="LevelSuccess"/>, then <see cref="LevelLoaded"/>.
+    /// <see cref="EventTypes.LevelFinish"/>, <see cref="LevelSuccess"/>, <see cref="LevelLoaded"/>, then the dropping
+    /// of a start still waited for on <see cref="EventTypes.LoadSceneStart"/>.
     /// </summary>
     public virtual void Initialize()
     {
@@ -49,6 +54,7 @@ public class GameManager : Component
         bus.Register(EventTypes.LevelFinish, LoadLevel, false);
         bus.Register(EventTypes.LevelSuccess, LevelSuccess, false);
         bus.Register(EventTypes.LevelLoaded, LevelLoaded, false);
+        bus.Register(EventTypes.LoadSceneStart, dropStart, false);
     }
 
     /// <summary>

@@ -190,9 +190,7 @@ public sealed class LogSinkTests
     public async Task FileSink_PipeWhoseReaderStopped_TakesLinesWithoutWaitingAndTheReaderGetsThemInOrder()
     {
         using var folder = new Storage.TempFolder();
-        var path = folder.File("log");
-        Assert.Equal(0, Mkfifo(path, 0x1A4));
-        using var reader = OpenBlockingReader(path);
+        using var reader = FifoWithIdleReader(folder, out var path);
         var lines = Enumerable.Range(0, 3 * BackgroundLineWriter.Capacity).Select(i => $"line {i} " + new string('x', 60)).ToArray();
         var sink = new FileLogSink(path);
 
@@ -226,9 +224,7 @@ public sealed class LogSinkTests
     public async Task FileSink_DisposeWithThePipesReaderStopped_EndsWithinItsBound()
     {
         using var folder = new Storage.TempFolder();
-        var path = folder.File("log");
-        Assert.Equal(0, Mkfifo(path, 0x1A4));
-        using var reader = OpenBlockingReader(path);
+        using var reader = FifoWithIdleReader(folder, out var path);
         var sink = new FileLogSink(path);
         var line = new string('x', 1000);
         for (var i = 0; i < 200; i++) sink.Write(line);
@@ -236,8 +232,11 @@ public sealed class LogSinkTests
         await Task.Run(sink.Dispose).WaitAsync(TimeSpan.FromSeconds(30));
     }
 
-    private static StreamReader OpenBlockingReader(string fifo)
+    /// <summary>A pipe in the folder, with a reader that takes nothing until it is read from.</summary>
+    private static StreamReader FifoWithIdleReader(Storage.TempFolder folder, out string fifo)
     {
+        fifo = folder.File("log");
+        Assert.Equal(0, Mkfifo(fifo, 0x1A4));
         // Opened without waiting for a writer, then made to wait for lines as `cat` does.
         var descriptor = Engine.Storage.LibC.Open(fifo, Engine.Storage.LibC.ReadOnly | Engine.Storage.LibC.NonBlocking | Engine.Storage.LibC.CloseOnExec);
         Assert.True(descriptor >= 0);

@@ -11,7 +11,7 @@ public class NonFiniteInputTests
     public static TheoryData<string> Inputs =>
     [
         "position NaN", "position infinite", "rotation NaN", "velocity NaN", "angular velocity infinite",
-        "force NaN", "impulse infinite", "drag NaN", "gravity scale NaN",
+        "force NaN", "impulse infinite", "drag NaN", "gravity scale NaN", "position past the 2D world's reach",
     ];
 
     [Theory]
@@ -38,6 +38,8 @@ public class NonFiniteInputTests
             case "impulse infinite": rb.AddForce(new Vector2(float.NegativeInfinity, 0f), ForceMode2D.Impulse); break;
             case "drag NaN": rb.Drag = float.NaN; break;
             case "gravity scale NaN": rb.GravityScale = float.NaN; break;
+            // Finite here, infinite in the 2D world's own units: every step failed and was logged, at its own pose.
+            case "position past the 2D world's reach": bad.Transform.Position = new Vector3(3e38f, 0.6f, 0f); break;
         }
         app.Run(120);
 
@@ -64,5 +66,22 @@ public class NonFiniteInputTests
         app.Run(60);
         Assert.InRange(ball.Transform.Position.Y, 0.05f, 0.15f);
         Assert.Single(log.Sink.Lines, l => l.Contains("'floor'", StringComparison.Ordinal));
+    }
+
+    // A ball placed at 3e38 by a scene file: its own pose was the one it went back to after each failed step, and
+    // every frame logged the failure.
+    [Fact]
+    public void Body_PlacedPastTheWorldsReach_IsTakenOutAndSaidOnce()
+    {
+        using var log = new LogCapture();
+        var app = new App();
+        Scene2D.Box("floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+        Scene2D.Ball("far", new Vector2(-3e38f, 3e38f));
+        var ball = Scene2D.Ball("ball", new Vector2(0f, 0.6f));
+
+        app.Run(120);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.05f, 0.15f);
+        Assert.Single(log.Sink.Lines, l => l.Contains("'far'", StringComparison.Ordinal));
     }
 }

@@ -68,6 +68,34 @@ public class DrawListTests
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), s.List.LightColor);
     }
 
+    // The draw passes keep each object's layer on its components: a layer set before the renderer was added, after
+    // it, or moved back and forth between frames must all cull by the layer the object has now.
+    [Theory]
+    [InlineData("before the renderer", true)]
+    [InlineData("after the renderer", true)]
+    [InlineData("moved off and back", false)]
+    public void Build_ObjectLayerSetBeforeOrAfterItsRenderer_CullsByTheLayerNow(string when, bool hidden)
+    {
+        var s = new Scene();
+        s.Camera.cullingMask = ~(1 << 3);
+        var go = new GameObject(s.App, "Shape", ui: false);
+        if (when == "before the renderer") go.Layer = 3;
+        go.AddComponent<MeshFilter>().primitive = PrimitiveType.Sphere;
+        go.AddComponent<MeshRenderer>().material = s.Red;
+        if (when == "after the renderer") go.Layer = 3;
+        if (when == "moved off and back")
+        {
+            go.Layer = 3;
+            s.App.Step(1f / 60f);
+            Assert.Equal(0, s.List.Views[0].MeshCount);
+            go.Layer = 0;
+        }
+
+        s.App.Step(1f / 60f);
+
+        Assert.Equal(hidden ? 0 : 1, s.List.Views[0].MeshCount);
+    }
+
     [Fact]
     public void Build_MaterialSwappedOrRecoloured_ShowsTheChangeNextFrame()
     {

@@ -168,18 +168,18 @@ public sealed class ManagerSceneMenusTests : IDisposable
     }
 
     [Fact]
-    public void StartPage_RestartFromTheSettingsThenTapsEveryFrame_StartsTheReplayedLevelOnce()
+    public void StartPage_RestartFromTheSettingsThenTapsEveryFrame_StartsTheReplayedLevelOnceItHasLoaded()
     {
+        rig.Record(EventTypes.LevelLoaded);
         Tap("HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton");
         app.StepSeconds(0.6f);
         Tap("SettingsCanvas/SettingsPanel/Window/RestartButton");
-        app.StepSeconds(3f);
-        Assert.Equal(["OnPause", "LoadSceneStart", "OnResume", "LevelRestart"], raised);
 
-        for (var i = 0; i < 5; i++) Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        // Through the wipe, the reload and beyond: the first load's start is never taken up, and the reload's once.
+        for (var i = 0; i < 150; i++) Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
         app.StepSeconds(1f);
 
-        Assert.Equal(1, raised.Count(e => e == "LevelStart"));
+        Assert.Equal(["OnPause", "LoadSceneStart", "OnResume", "LevelRestart", "LevelLoaded", "LevelStart"], raised);
         NoErrors();
     }
 
