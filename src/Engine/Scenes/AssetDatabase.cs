@@ -14,6 +14,7 @@ public sealed class AssetDatabase
     private readonly Dictionary<string, string> mediaFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DataAsset> assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> sceneFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string), object> media = [];
     private readonly Dictionary<Type, Func<string, object>> fileLoaders = [];
 
@@ -78,6 +79,7 @@ public sealed class AssetDatabase
         {
             if (app.Scenes.IsRegistered(name)) continue;
             app.Scenes.Register(name, "scenes/" + name, new SceneFileSource(files[name], this));
+            sceneFiles[name] = files[name];
         }
     }
 
@@ -217,8 +219,14 @@ public sealed class AssetDatabase
     }
 
     /// <summary>Registers a scene file outside the mounted folder (tests).</summary>
-    public void RegisterSceneFile(string name, string path) =>
+    public void RegisterSceneFile(string name, string path)
+    {
         app.Scenes.Register(name, "scenes/" + name, new SceneFileSource(path, this));
+        sceneFiles[name] = path;
+    }
+
+    /// <summary>The file a scene is built from, for errors that name it; null for a scene made in code.</summary>
+    public string? SceneFile(string name) => sceneFiles.GetValueOrDefault(name);
 
     /// <summary>Registers a template file outside the mounted folder (tests).</summary>
     public void RegisterTemplateFile(string name, string path) => templateFiles[name] = path;

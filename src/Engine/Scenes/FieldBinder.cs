@@ -40,7 +40,11 @@ internal sealed class FieldBinder
             var value = Convert(property.Value, bound.Type, objectPath, field);
             if (value is null && bound.RefusesNull)
                 throw Bad(objectPath, field, $"null is not allowed: give {(bound.Type == typeof(string) ? "a text" : "a list")}, or leave the key out for the default");
-            if (bound.Range is { } range && !range.IsValid(value))
+            if (bound.RefusesNullEntries && value is IList entries)
+                for (var i = 0; i < entries.Count; i++)
+                    if (entries[i] is null)
+                        throw Bad(objectPath, context.Assets.Names.Indexed(field, i), "null is not allowed in this list: give the entry, or remove it");
+            if (bound.Range is { } range && !InRange(range, value))
                 throw Bad(objectPath, field, $"{Describe(property.Value)} is outside the valid range {range.Minimum} to {range.Maximum}");
             try
             {
@@ -59,27 +63,40 @@ internal sealed class FieldBinder
         }
     }
 
+    // A range given in whole numbers converts the value to one first: a float of 1e30 overflowed that conversion,
+    // and the load failed with the conversion's stack instead of naming the range. Such a value is outside it.
+    private static bool InRange(RangeAttribute range, object? value)
+    {
+        try { return range.IsValid(value); }
+        catch (OverflowException) { return false; }
+    }
+
     /// <summary>
     /// A bindable field or property with what binding asks of it each time, read by reflection once. A text or a
-    /// collection declared non-nullable refuses null: code reads those without a check, so a null from the file would
-    /// surface later as a fault in code that names no file.
+    /// collection declared non-nullable refuses null, and so does an entry of an array or list whose entries are
+    /// declared non-nullable: code reads those without a check, so a null from the file would surface later as a
+    /// fault in code that names no file (a null sound, currency or animator state failed the start-up with a stack).
     /// </summary>
-    private sealed record BoundMember(MemberInfo Member, Type Type, RangeAttribute? Range, bool RefusesNull)
+    private sealed record BoundMember(MemberInfo Member, Type Type, RangeAttribute? Range, bool RefusesNull, bool RefusesNullEntries)
     {
         public static BoundMember Of(MemberInfo member)
         {
             var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            // Text is a collection of characters too.
-            var readWithoutCheck = typeof(IEnumerable).IsAssignableFrom(type);
-            return new(member, type, member.GetCustomAttribute<RangeAttribute>(), readWithoutCheck && DeclaredNonNull(member));
-        }
-
-        private static bool DeclaredNonNull(MemberInfo member)
-        {
             // One context per call: it caches and is not thread-safe, and members are read once per type.
             var context = new NullabilityInfoContext();
-            var info = member is FieldInfo f ? context.Create(f) : context.Create((PropertyInfo)member);
-            return info.WriteState == NullabilityState.NotNull;
+            var info = member is FieldInfo fi ? context.Create(fi) : context.Create((PropertyInfo)member);
+            // Text is a collection of characters too.
+            var readWithoutCheck = typeof(IEnumerable).IsAssignableFrom(type);
+            return new(member, type, member.GetCustomAttribute<RangeAttribute>(), readWithoutCheck && info.WriteState == NullabilityState.NotNull,
+                EntriesDeclaredNonNull(type, info));
+        }
+
+        private static bool EntriesDeclaredNonNull(Type type, NullabilityInfo info)
+        {
+            var entry = type.IsArray ? info.ElementType
+                : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? info.GenericTypeArguments[0]
+                : null;
+            return entry is not null && !entry.Type.IsValueType && entry.ReadState == NullabilityState.NotNull;
         }
     }
 

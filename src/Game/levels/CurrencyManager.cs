@@ -13,6 +13,14 @@ public class CurrencyManager : DataAsset
 {
     public Currency[] currencies = [];
 
+    // Currency 0 is the coin every level pays out and the HUD shows: without it the first coin earned failed in the
+    // middle of play, naming no file.
+    protected override void OnLoaded()
+    {
+        if (currencies.Length == 0)
+            throw new ArgumentException("no currency; currency 0 is the coin the game pays out, so give at least one", nameof(currencies));
+    }
+
     /// <summary>
     /// Registers <see cref="EarnMoney"/> and <see cref="SpendMoney"/> for the run, then initialises each currency in
     /// id order (so per-level resets come first among the <see cref="EventTypes.LevelLoaded"/> handlers).

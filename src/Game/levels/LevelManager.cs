@@ -42,6 +42,17 @@ public class LevelManager : DataAsset
 
     public int LevelId => levelId;
 
+    // The later cycles leave out the first loopStartIndex levels: a negative count, or one that leaves out every
+    // level, was quietly clamped, so the file played another order than the one it said.
+    protected override void OnLoaded()
+    {
+        var count = ConfiguredCount;
+        if (loopStartIndex < 0 || (count > 0 && loopStartIndex >= count))
+            throw new ArgumentException(
+                $"{loopStartIndex} is outside the valid range 0 to {Math.Max(0, count - 1)}: it counts the levels the later cycles leave out (the tutorials), and at least one level must stay",
+                nameof(loopStartIndex));
+    }
+
     public LevelTypes LevelType => levelType;
 
     /// <summary>The order in use since the last <see cref="Initialize"/>.</summary>

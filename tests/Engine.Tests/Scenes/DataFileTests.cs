@@ -17,6 +17,8 @@ public sealed class Settings : DataAsset
     public Mood mood;
     public List<int> levels = [];
     public string? note = "set";
+    public List<Entry> entries = [];
+    public List<Entry?> slots = [];
 }
 
 /// <summary>An asset with a check of its own, as a pool table or a state machine has.</summary>
@@ -49,6 +51,7 @@ public sealed class Holder : Component
     public Sides sides;
     public byte small;
     [System.ComponentModel.DataAnnotations.Range(0, 100)] public int limited;
+    [System.ComponentModel.DataAnnotations.Range(0, 3600)] public float seconds;
     [Serialized] private int secret = 0;
     public int Secret => secret;
     public int createdCount;
@@ -167,8 +170,12 @@ public sealed class DataFileTests : IDisposable
         // Null for a text or a list the code reads without a check (a field declared nullable takes it).
         { Holder("\"label\": null"), ["'A'", "Holder.label", "null is not allowed: give a text"] },
         { Holder("\"entries\": null"), ["'A'", "Holder.entries", "null is not allowed: give a list"] },
+        // ... and for an entry of a list whose entries are declared non-nullable.
+        { Holder("\"entries\": [ { \"key\": \"a\" }, null ]"), ["'A'", "Holder.entries[1]", "null is not allowed in this list"] },
         // Counts and sizes outside their documented range.
         { Holder("\"limited\": 101"), ["Holder.limited", "0 to 100"] },
+        // A float past what a whole-number range converts to.
+        { Holder("\"seconds\": 1e30"), ["Holder.seconds", "1e30 is outside the valid range 0 to 3600"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -1 } ] } ] }""", ["'A'", "CircleCollider2D.Radius", "0 to 10000"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "Size": [1, 1, 1e6] } ] } ] }""", ["'A'", "BoxCollider.Size", "0 to 10000"] },
         // A value of the wrong JSON kind where the file's structure expects a name, an entry or a field map.
@@ -323,6 +330,7 @@ public sealed class DataFileTests : IDisposable
     [InlineData("""{ "type": "Settings", "feilds": { "speed": 1 } }""", "feilds", "type, fields")]
     [InlineData("""{ "type": "Settings", "fields": { "levels": [1, 2.5] } }""", "Settings.levels[1]", "Int32")]
     [InlineData("""{ "type": "Settings", "fields": { "levels": null } }""", "Settings.levels", "null is not allowed: give a list")]
+    [InlineData("""{ "type": "Settings", "fields": { "entries": [ null ] } }""", "Settings.entries[0]", "null is not allowed in this list")]
     [InlineData("""{ "type": "CheckedSettings", "fields": { "limit": -1 } }""", "CheckedSettings.limit", "a limit is never negative")]
     [InlineData("""{ "type": "CheckedSettings", "fields": { "limit": 13 } }""", "CheckedSettings", "13 is taken")]
     public void BadDataAsset_FailsNamingFileAndField(string text, string field, string problem)
@@ -339,6 +347,15 @@ public sealed class DataFileTests : IDisposable
     {
         var (_, assets) = Mount(new() { ["data/Main.asset.json"] = """{ "type": "Settings", "fields": { "note": null } }""" });
         Assert.Null(assets.GetAsset<Settings>("Main").note);
+    }
+
+    [Fact]
+    public void NullEntryOfAListDeclaredWithNullableEntries_IsKept()
+    {
+        var (_, assets) = Mount(new() { ["data/Main.asset.json"] = """{ "type": "Settings", "fields": { "slots": [ null, { "key": "b" } ] } }""" });
+        var slots = assets.GetAsset<Settings>("Main").slots;
+        Assert.Null(slots[0]);
+        Assert.Equal("b", slots[1]!.key);
     }
 
     [Fact]

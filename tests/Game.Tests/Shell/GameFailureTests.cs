@@ -124,6 +124,10 @@ public sealed class GameFailureTests
     [InlineData("data/pool/ScriptablePooling.asset.json", "\"poolName\": \"Ball\", ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[3].poolName'")]
     // A negative tween length failed every punch of the coin counter while the game played on.
     [InlineData("templates/ui/CurrencyUI.template.json", "\"punchDuration\": 0.5", "\"punchDuration\": -1", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.punchDuration'")]
+    // A length past what its whole-number range converts to failed the counter's build with the conversion's stack.
+    [InlineData("templates/ui/CurrencyUI.template.json", "\"punchDuration\": 0.5", "\"punchDuration\": 1e30", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.punchDuration': 1e30 is outside the valid range 0 to 3600")]
+    // A negative count of shakes failed each punch of the coin counter while the game played on.
+    [InlineData("templates/ui/CurrencyUI.template.json", "\"vibrato\": 6", "\"vibrato\": -1", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.vibrato': -1 is outside the valid range 0 to 1000")]
     // A cart needing no balls won its level before the first tap.
     [InlineData("scenes/Level1.scene.json", "\"requiredAmount\": 6", "\"requiredAmount\": 0", "Level1.scene.json, object 'Level1/Cart/Body/Intake', field 'CartController.requiredAmount': 0 is outside the valid range 1 to")]
     // A misspelt level scene was found only when its turn came, four levels in, naming no file.
@@ -136,6 +140,20 @@ public sealed class GameFailureTests
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"parameters\": [ { \"name\": \"Open\", \"type\": \"Bool\" } ]", "\"parameters\": null", "ScrewBodyController.asset.json, field 'AnimatorController.parameters': null is not allowed")]
     // The asset's own check named the asset but not its file.
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"defaultState\": \"Seated\"", "\"defaultState\": \"Nowhere\"", "ScrewBodyController.asset.json, field 'AnimatorController': Animator controller 'ScrewBodyController', layer 'Base': the default state 'Nowhere'")]
+    // A count of tutorials that leaves out no level or every level was clamped, playing another order than the file's.
+    [InlineData("data/levels/game.asset.json", "\"loopStartIndex\": 1", "\"loopStartIndex\": -1", "game.asset.json, field 'LevelManager.loopStartIndex': -1 is outside the valid range 0 to 15")]
+    [InlineData("data/levels/game.asset.json", "\"loopStartIndex\": 1", "\"loopStartIndex\": 16", "game.asset.json, field 'LevelManager.loopStartIndex': 16 is outside the valid range 0 to 15")]
+    // The hub's managers read these tables first, at start-up: a null or missing entry failed it with a stack, naming
+    // no file, and the game played on without its managers.
+    [InlineData("data/audio/ScriptableAudio.asset.json", "{ \"audioName\": \"Remove\"", "null, { \"audioName\": \"Remove\"", "ScriptableAudio.asset.json, field 'ScriptableAudio.audioData[2]': null is not allowed in this list")]
+    [InlineData("data/audio/ScriptableAudio.asset.json", "{ \"audioName\": \"Remove\"", "// { \"audioName\": \"Remove\"", "ScriptableAudio.asset.json, field 'ScriptableAudio.audioData': 3 entries; it needs one per sound")]
+    [InlineData("data/levels/CurrencyManager.asset.json", "\"currencies\": [", "\"currencies\": [ null,", "CurrencyManager.asset.json, field 'CurrencyManager.currencies[0]': null is not allowed in this list")]
+    [InlineData("data/levels/CurrencyManager.asset.json", "{ \"currencyImage\"", "// { \"currencyImage\"", "CurrencyManager.asset.json, field 'CurrencyManager.currencies': no currency")]
+    [InlineData("data/AssetManager.asset.json", "{ \"key\": \"CurrencyUI\", \"value\": { \"$template\": \"CurrencyUI\" } }", "{ \"key\": \"CurrencyUI\", \"value\": { \"$template\": \"CurrencyUI\" } }, { \"key\": \"CurrencyUI\", \"value\": null }", "AssetManager.asset.json, field 'AssetManager.prefabData[1].key': the key \"CurrencyUI\" stands already")]
+    // A manager left out of the hub failed its start-up step with a stack, and the game played on without the rest.
+    [InlineData("scenes/ManagerScene.scene.json", "\"assetManager\": { \"$asset\": \"AssetManager\" },", "", "ManagerScene.scene.json, object 'MainManager': Start-up on 'MainManager': the hub has no assetManager")]
+    // A null animator state failed each screw's scene build with a null reference.
+    [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"states\": [", "\"states\": [ null,", "ScrewBodyController.asset.json, field 'AnimatorController.layers[0].states[0]': null is not allowed in this list")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();

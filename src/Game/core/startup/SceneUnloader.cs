@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.Scenes;
 using Qorvanel.Utility;
@@ -48,7 +49,24 @@ public class SceneUnloader : Component
             // Its error is logged already; without the managers there is nothing to start.
             if (load.Error is not null) yield break;
         }
-        MonoSingleton<MainManager>.Instance.Initialize();
+        StartHub(MonoSingleton<MainManager>.Instance);
         if (scenes.GetSceneByName(EmptySceneName) is not null) scenes.UnloadSceneAsync(EmptySceneName);
     }
+
+    // The hub's start-up follows how "ManagerScene" wires the managers: one missing there, or refusing its settings,
+    // left every later step undone while the game played on without them, with a stack naming no file. The fault
+    // is the scene file's, so it is told as one, naming the file, and the run stops there.
+    private void StartHub(MainManager hub)
+    {
+        try { hub.Initialize(); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException && Log.FindDataFileError(e) is null)
+        {
+            var file = AssetDatabase.Of(App).SceneFile(ManagerSceneName) ?? ManagerSceneName;
+            var inFile = hub.GameObject.Scene?.Name == ManagerSceneName;
+            throw new DataFileException(file, inFile ? PathOf(hub.Transform) : "", "", e.Message, e);
+        }
+    }
+
+    private static string PathOf(Transform transform) =>
+        transform.Parent is { } parent ? PathOf(parent) + "/" + transform.GameObject.Name : transform.GameObject.Name;
 }

@@ -23,7 +23,7 @@ public class UpgradeButton : Component
     /// <summary>Strength of the purchase's punch on the scale's x and y.</summary>
     public Vector2 punch = new(0.2f, 0.2f);
 
-    public int punchVibrato = 10;
+    [System.ComponentModel.DataAnnotations.Range(0, 1000)] public int punchVibrato = 10;
     [System.ComponentModel.DataAnnotations.Range(0, 3600)] public float punchDuration = 0.3f;
     public float inactiveAlpha = 0.5f;
 

@@ -33,6 +33,28 @@ public class AssetManager : DataAsset
         Fill(textureData, textures, nameof(textureData));
     }
 
+    // The tables are first read by the hub's start-up, whose failure named no file and left the game playing on
+    // without its managers: a record without a key, or a key twice in one table, is refused as the file loads.
+    protected override void OnLoaded()
+    {
+        CheckKeys(spriteData, nameof(spriteData));
+        CheckKeys(prefabData, nameof(prefabData));
+        CheckKeys(materialData, nameof(materialData));
+        CheckKeys(textureData, nameof(textureData));
+    }
+
+    private static void CheckKeys<T>(DictionaryData<T>[]? records, string table) where T : class
+    {
+        if (records is null) throw new ArgumentException("the table is missing; give it an array (it may be empty)", table);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < records.Length; i++)
+        {
+            if (records[i] is null) throw new ArgumentException("the record is null; remove it or give it a key and a value", $"{table}[{i}]");
+            if (records[i].key is not { } key) throw new ArgumentException("the record has no key; every record needs one", $"{table}[{i}].key");
+            if (!seen.Add(key)) throw new ArgumentException($"the key \"{key}\" stands already in {table}; a key stands once per table", $"{table}[{i}].key");
+        }
+    }
+
     /// <summary>The sprite under <paramref name="key"/>, or null when the key is absent (or holds null).</summary>
     public Sprite? GetSprite(string key) => Get(sprites, key);
 

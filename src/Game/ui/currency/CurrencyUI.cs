@@ -28,7 +28,8 @@ public class CurrencyUI : Component
 
     [Serialized] internal float punch = 0.2f;
     [Serialized, System.ComponentModel.DataAnnotations.Range(0, 3600)] internal float punchDuration = 0.5f;
-    [Serialized] internal int vibrato = 6;
+    // A negative count of shakes failed each punch it started.
+    [Serialized, System.ComponentModel.DataAnnotations.Range(0, 1000)] internal int vibrato = 6;
     [Serialized] internal Transform? punchAnimationParent;
 
     private string currencySign = "";

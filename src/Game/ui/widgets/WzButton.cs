@@ -8,7 +8,8 @@ public class WzButton : Component
 {
     [Serialized] internal float punch = 0.1f;
     [Serialized, System.ComponentModel.DataAnnotations.Range(0, 3600)] internal float duration = 0.3f;
-    [Serialized] internal int vibrato = 6;
+    // A negative count of shakes failed each punch it started.
+    [Serialized, System.ComponentModel.DataAnnotations.Range(0, 1000)] internal int vibrato = 6;
 
     private TweenHandle punchTween;
 
