@@ -122,6 +122,8 @@ public sealed class GameFailureTests
     // Pool entries are first read deep in play, where a broken one failed every spawn while the game played on.
     [InlineData("data/pool/ScriptablePooling.asset.json", "\"objectPrefab\": { \"$template\": \"Multifx\" }, ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[5].objectPrefab'")]
     [InlineData("data/pool/ScriptablePooling.asset.json", "\"poolName\": \"Ball\", ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[3].poolName'")]
+    // A pooled template without its pool element failed every spawn of its entry while the game played on.
+    [InlineData("templates/pool/Ball.template.json", "{ \"type\": \"PoolElement\" },", "", "Ball.template.json, object 'Ball', field 'components': The template of pool entry 3 (Ball) has no PoolElement on its root")]
     // A negative tween length failed every punch of the coin counter while the game played on.
     [InlineData("templates/ui/CurrencyUI.template.json", "\"punchDuration\": 0.5", "\"punchDuration\": -1", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.punchDuration'")]
     // A length past what its whole-number range converts to failed the counter's build with the conversion's stack.
