@@ -177,6 +177,7 @@ public sealed class DataFileTests : IDisposable
         // A float past what a whole-number range converts to.
         { Holder("\"seconds\": 1e30"), ["Holder.seconds", "1e30 is outside the valid range 0 to 3600"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -1 } ] } ] }""", ["'A'", "CircleCollider2D.Radius", "0 to 10000"] },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Friction": 1e30 } ] } ] }""", ["'A'", "CircleCollider2D.Friction", "0 to 10000"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "Size": [1, 1, 1e6] } ] } ] }""", ["'A'", "BoxCollider.Size", "0 to 10000"] },
         // A value of the wrong JSON kind where the file's structure expects a name, an entry or a field map.
         { """{ "objects": [ { "name": 5 } ] }""", ["Bad.scene.json", "name", "expected a string"] },
