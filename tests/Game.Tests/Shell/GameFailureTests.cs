@@ -174,6 +174,23 @@ public sealed class GameFailureTests
         Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
     }
 
+    // A level, or the level loader's scene, first in the build list ran without the managers: each of its components
+    // failed with a stack, and the game played on and exited 0.
+    [Theory]
+    [InlineData("[\"Level3\", \"EmptyScene\", \"ManagerScene\"]", "build.json, field '[0]': the first scene is 'Level3', level 3 of the level configuration 'game'")]
+    [InlineData("[\"LevelLoaderScene\", \"EmptyScene\", \"ManagerScene\"]", "build.json, field '[0]': the first scene is \"LevelLoaderScene\"")]
+    public void Headless_BuildListStartingWithASceneThatNeedsTheManagers_Exits1NamingTheList(string list, string message)
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(Path.Combine(game.CopyGame(), "scenes", "build.json"), list);
+
+        var (code, output, error) = game.Run("--headless");
+
+        Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains(message, output, StringComparison.Ordinal);
+        Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
+    }
+
     // A console that takes nothing (closed, as under a daemon, or sent to a full disk) crashed the game (exit 134)
     // with an unhandled write error, whatever the run would have ended with.
     [Theory]
