@@ -142,6 +142,8 @@ public sealed class DataFileTests : IDisposable
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "count": "many" } ] } ] }""", ["'A'", "Holder.count"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "mood": "Sleepy" } ] } ] }""", ["Holder.mood", "Calm, Angry"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "other": { "$ref": "A/Missing" } } ] } ] }""", ["Holder.other", "A/Missing"] },
+        // A reference along a path two siblings share bound whichever came first.
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "other": { "$ref": "B" } } ] }, { "name": "B" }, { "name": "B" } ] }""", ["'A'", "Holder.other", "more than one object has the path 'B'"] },
         { """{ "objects": [ { "name": "A", "colour": 1 } ] }""", ["'A'", "colour"] },
         { """{ "objects": [ { "name": "A" } ] """, ["Bad.scene.json", "not valid JSON"] },
         // The place is said once, counted from 1: the reader's own suffix counted from 0 beside it.
