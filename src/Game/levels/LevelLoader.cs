@@ -64,18 +64,18 @@ public class LevelLoader : Component
     /// <summary>
     /// Waits 1 s of game time (standing still at time scale 0), asks to unload "LevelLoaderScene" and raises
     /// <see cref="EventTypes.LoadSceneFinish"/> at once, without waiting for the unload or the level load. A level
-    /// left during that second (the first level's start page has no wipe over it, so it can be started, paused in the
-    /// settings and restarted before its load is done) makes this load stale: it announces nothing, since opening the
-    /// wipe would show the level being left, or call off the close still under way and with it the replay. The load
-    /// that level end asks for opens the wipe once it is done.
+    /// left during that second (the first level's start page has no wipe over it, so its settings can restart it
+    /// before its load is done, whether or not it was started) makes this load stale: it announces nothing, since
+    /// opening the wipe would show the level being left, or call off the close still under way and with it the
+    /// replay. The load that level end asks for opens the wipe once it is done.
     /// </summary>
     public IEnumerator UnloadLevelRoutine()
     {
         var gate = MonoSingleton<MainManager>.Instance.LevelEnds;
-        var left = gate.PlaysLeft;
+        var closes = gate.Closes;
         yield return new WaitForSeconds(1f);
         App.Scenes.UnloadSceneAsync(MainManager.LevelLoaderSceneName);
-        if (gate.PlaysLeft != left)
+        if (gate.Closes != closes)
         {
             Log.Line("LevelLoader: the level was left before its load finished; the load asked for since announces the finish.");
             yield break;

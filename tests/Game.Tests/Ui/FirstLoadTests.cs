@@ -34,14 +34,18 @@ public sealed class FirstLoadTests : IDisposable
 
     // How long after the start the settings open decides whether the loader's second ends after the wipe has closed
     // (the replay's load waits for it) or while it is still closing (its finish must not open the wipe and so call off
-    // the close, which left the level with no replay and no way on).
+    // the close, which left the level with no replay and no way on). The start page's gear opens the settings too,
+    // so the level may not even have started.
     [Theory]
-    [InlineData(0.35f)]
-    [InlineData(0.6f)]
-    [InlineData(0.75f)]
-    public void SettingsRestart_BeforeTheFirstLoadHasFinished_OpensTheWipeOnlyOnTheReplay(float beforeSettings)
+    [InlineData(true, 0.35f)]
+    [InlineData(true, 0.6f)]
+    [InlineData(true, 0.75f)]
+    [InlineData(false, 0.3f)]
+    [InlineData(false, 0.6f)]
+    [InlineData(false, 0.75f)]
+    public void SettingsRestart_BeforeTheFirstLoadHasFinished_OpensTheWipeOnlyOnTheReplay(bool started, float beforeSettings)
     {
-        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        if (started) Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
         // The HUD takes taps once it has faded in.
         app.StepSeconds(beforeSettings);
         Assert.NotNull(app.Scenes.GetSceneByName(MainManager.LevelLoaderSceneName));
@@ -59,8 +63,12 @@ public sealed class FirstLoadTests : IDisposable
         }
 
         Assert.False(openedOnTheOldLevel);
-        Assert.Equal(["LevelStart", "OnPause", "LoadSceneStart", "OnResume", "LevelRestart", "LevelLoaded", "LoadSceneFinish"], raised);
+        string[] replay = ["OnPause", "LoadSceneStart", "OnResume", "LevelRestart", "LevelLoaded", "LoadSceneFinish"];
+        Assert.Equal(started ? ["LevelStart", .. replay] : replay, raised);
         Assert.True(Find("TutorialCanvas/TutorialPanel").ActiveSelf);
         Assert.True(Find("LoadingCanvas/LoadingPanel/Wipe").RectTransform!.Size.X >= wipe.OpenWidth);
+        // The replay waits for its start, and one tap starts it.
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        Assert.Equal("LevelStart", raised[^1]);
     }
 }

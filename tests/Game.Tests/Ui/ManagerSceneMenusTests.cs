@@ -245,6 +245,28 @@ public sealed class ManagerSceneMenusTests : IDisposable
         Assert.Empty(covered);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EndCard_ScrewTappedWhileTheCardFadesIn_StaysSeated(bool won)
+    {
+        Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        app.StepSeconds(0.5f);
+        var screw = app.Objects.FindObjectsOfType<ScrewController>().First();
+        if (won) input.Key("W");
+        else EventRunner.LevelFail();
+        var card = Find(won ? "EndCanvas/WinPanel" : "EndCanvas/FailPanel");
+        for (var i = 0; i < 300 && !card.ActiveSelf; i++) app.Step(Frame);
+        app.StepFrames(3);
+
+        Assert.InRange(card.GetComponent<CanvasGroup>()!.Alpha, 0.01f, 0.99f);
+        TapWorld(screw.Transform.Position);
+
+        Assert.False(screw.open);
+        Assert.Null(Singleton<DragController>.Instance!.activeScrew);
+        NoErrors();
+    }
+
     private void TapWorld(System.Numerics.Vector3 world)
     {
         var point = Engine.Rendering.Camera.Main!.WorldToScreenPoint(world);

@@ -38,10 +38,14 @@ public sealed class LevelEndGate
     public int Leaves { get; private set; }
 
     /// <summary>
-    /// How many levels have been left after they had started: a level load during which this changes was overtaken by
-    /// the player, who started that level and left it before the load had finished.
+    /// How many times the transition has begun to close toward a level end. A level load during which this changes was
+    /// overtaken by the player, who left that level (started or not) before its load had finished; a request the
+    /// transition ignores, being closed already, ends no level and does not count.
     /// </summary>
-    public int PlaysLeft { get; private set; }
+    public int Closes { get; private set; }
+
+    /// <summary>The transition has begun a close whose completion ends the level.</summary>
+    public void Closing() => Closes++;
 
     /// <summary>A level has started: it is in play and has no result yet.</summary>
     public void Started() => phase = Phase.Playing;
@@ -49,7 +53,6 @@ public sealed class LevelEndGate
     /// <summary>The level is being left: no end counts until the next start.</summary>
     public void Left()
     {
-        if (phase != Phase.NotInPlay) PlaysLeft++;
         phase = Phase.NotInPlay;
         Leaves++;
     }

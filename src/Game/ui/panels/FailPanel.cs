@@ -10,10 +10,16 @@ public class FailPanel : PanelManager
 {
     [Serialized] internal Text? levelText;
 
-    /// <summary>Fades in and writes "Level " with the saved "Level" + 1, the lost level as the HUD numbered it.</summary>
+    /// <summary>
+    /// Fades in (holding taps back from the board at once) and writes "Level " with the saved "Level" + 1, the lost level
+    /// as the HUD numbered it.
+    /// </summary>
     public override void Appear(BaseArgs? eventArgs)
     {
         base.Appear(eventArgs);
+        // The card covers the board from its first frame: a tap through it while it fades in would lift a screw
+        // of the level that has ended.
+        BlockTapsNow();
         Label().Content = "Level " + ((long)LevelProgress.SavedLevel + 1).ToString(CultureInfo.InvariantCulture);
     }
 

@@ -57,6 +57,16 @@ public class PanelManager : Component
     }
 
     /// <summary>
+    /// Holds taps back from what lies under the panel from now on, not only once its fade-in has ended: a panel that
+    /// covers the board calls it as it appears, since a tap through it while it fades in would move a screw under it.
+    /// Its own controls still wait for the fade-in.
+    /// </summary>
+    protected void BlockTapsNow()
+    {
+        if (canvasGroup is { } group) group.BlocksRaycasts = true;
+    }
+
+    /// <summary>
     /// The guard of the panel's buttons that leave it (on to the next level, a replay, closing the settings): true for
     /// the first such press of each showing, false (logged) once one was taken, once the panel has begun to fade out,
     /// or while it is hidden. The fades' input switches stay as they are, so the panel's other controls work on while

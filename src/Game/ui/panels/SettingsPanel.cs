@@ -52,7 +52,7 @@ public class SettingsPanel : PanelManager
         Appear(null);
         // The panel covers the board from its first frame: a tap during the fade-in would move a screw under a game
         // that is pausing. Its own controls wait for the fade-in to end, as on every panel.
-        if (CanvasGroup is { } group) group.BlocksRaycasts = true;
+        BlockTapsNow();
         Required(animator, nameof(animator)).Play("Open", 0, 0f);
         TimeManager.SetTime(0f, PauseDuration, Ease.OutCirc);
         Bus().InvokeEvent(EventTypes.OnPause, null);

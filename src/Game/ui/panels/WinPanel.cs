@@ -11,12 +11,16 @@ public class WinPanel : PanelManager
     [Serialized] internal Text? levelText;
 
     /// <summary>
-    /// Fades in and writes "Level " with the saved "Level" as it stands: by the time the win panel shows, the level
-    /// cycle has already counted the win, so this is the number the HUD showed for the level just played.
+    /// Fades in (holding taps back from the board at once) and writes "Level " with the saved "Level" as it stands: by
+    /// the time the win panel shows, the level cycle has already counted the win, so this is the number the HUD showed
+    /// for the level just played.
     /// </summary>
     public override void Appear(BaseArgs? eventArgs)
     {
         base.Appear(eventArgs);
+        // The card covers the board from its first frame: a tap through it while it fades in would lift a screw
+        // of the level that has ended.
+        BlockTapsNow();
         Label().Content = "Level " + LevelProgress.SavedLevel.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -3,7 +3,9 @@ using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.Tweening;
 using Engine.UI;
+using Qorvanel.Managers;
 using Qorvanel.Managers.Events;
+using Qorvanel.Utility;
 
 /// <summary>
 /// The circle-wipe transition between levels: the width of its shape shrinks to 0 to cover the screen and grows back
@@ -57,6 +59,9 @@ public class LooneyToonsScript : Component
             return;
         }
         _currentTransitionTween.Kill(complete: false);
+        // Counted where the level loader sees it: a load still waiting to announce its finish must not open the wipe
+        // over this close.
+        MonoSingleton<MainManager>.Instance.LevelEnds.Closing();
         closeFinishesGame = finishGame;
         _currentTransitionTween = Start(shape, 0f, appearTime).OnComplete(closeCompleted);
     }
