@@ -122,6 +122,9 @@ public sealed class RaylibWindow : IDisposable
         return rate > 0 ? rate : 60;
     }
 
+    /// <summary>The file extensions <see cref="SaveScreenshot"/> writes a picture for (others fail when the shot is due).</summary>
+    public static IReadOnlyList<string> ScreenshotExtensions { get; } = [".png", ".bmp", ".jpg", ".jpeg", ".qoi"];
+
     /// <summary>
     /// Saves what has been drawn so far this frame to an image file (the format follows the extension, e.g. .png).
     /// Call it from the loop's after-draw hook. Returns false, with a logged error, when the file cannot be written.

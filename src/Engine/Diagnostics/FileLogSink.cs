@@ -21,11 +21,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly SafeFileHandle file;
     private readonly StreamWriter writer;
     private readonly BackgroundLineWriter queue;
+    private readonly string path;
+
+    // Lines the file refused since the last one it took; touched by the writer's thread only.
+    private long missed;
+    private string missedReason = "";
 
     public FileLogSink(string path) : this(path, MaxBytesAtStart) { }
 
     internal FileLogSink(string path, long maxBytesAtStart)
     {
+        this.path = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var handle = Open(path);
@@ -150,6 +156,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
+    /// <summary>
+    /// Told once, on the writer's thread, when the file first refuses a line (a full disk) after taking them: its
+    /// lines go missing from the file, and the console is the place to say so. When the file takes lines again it
+    /// first gets one saying how many it missed.
+    /// </summary>
+    public Action<string>? WriteFailed { get; set; }
+
     public void Write(string line) => queue.Enqueue(line);
 
     /// <summary>Waits up to <paramref name="within"/> for the lines so far to reach the file; true when they did.</summary>
@@ -157,8 +170,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void WriteNow(string line)
     {
-        try { writer.WriteLine(line); }
-        catch (IOException) { /* a full disk must not take the game down */ }
+        try
+        {
+            if (missed > 0)
+            {
+                writer.WriteLine($"Warning: {missed} log line{(missed == 1 ? "" : "s")} could not be written to this file before this one ({missedReason})");
+                missed = 0;
+            }
+            writer.WriteLine(line);
+        }
+        // A full disk must not take the game down; the lines it costs the file are said, not lost in silence.
+        catch (IOException e)
+        {
+            if (missed++ > 0) return;
+            missedReason = e.Message;
+            try { WriteFailed?.Invoke($"cannot write the log file '{path}' ({e.Message}); its lines go to the console only until it takes them again"); }
+            catch (Exception) { /* the warning is a courtesy; the log goes on */ }
+        }
         catch (ObjectDisposedException) { }
     }
 

@@ -46,6 +46,11 @@ public abstract class Collider2D : Component, IRegistered
         }
     }
 
+    /// <summary>
+    /// Friction, 0 up; a negative one reads as 0. A data file gives 0 to 10 000: one of 1e30 turned every body it
+    /// touched to NaN in the library's solver.
+    /// </summary>
+    [System.ComponentModel.DataAnnotations.Range(0, 10_000)]
     public float Friction
     {
         get => friction;

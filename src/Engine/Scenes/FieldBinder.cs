@@ -195,6 +195,8 @@ internal sealed class FieldBinder
         {
             var target = context.ResolvePath(path.GetString() ?? "")
                 ?? throw Bad(objectPath, field, $"no object at path '{path.GetString()}'");
+            if (context.IsShared(path.GetString() ?? ""))
+                throw Bad(objectPath, field, $"more than one object has the path '{path.GetString()}' (siblings of one name): give them names of their own, so the reference names one");
             if (type == typeof(GameObject)) value = target;
             else if (type == typeof(Transform) || type == typeof(RectTransform))
                 value = type.IsInstanceOfType(target.Transform) ? target.Transform : throw Bad(objectPath, field, $"'{path.GetString()}' has no {type.Name}");

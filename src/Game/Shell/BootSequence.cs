@@ -197,7 +197,38 @@ internal sealed class BootSequence
         var scenes = context.App.Scenes;
         if (scenes.CatalogCount == 0)
             throw new InvalidOperationException($"No scene to start with: add a scene file to {Path.Combine(context.AssetsRoot, "scenes")} (see docs/data-files.md).");
+        var first = scenes.CatalogName(0);
+        if (FirstSceneProblem(context, first) is { } problem)
+        {
+            var buildList = Path.Combine(context.AssetsRoot, "scenes", "build.json");
+            throw File.Exists(buildList)
+                ? new DataFileException(buildList, "", "[0]", problem)
+                : new DataFileException(AssetDatabase.Of(context.App).SceneFile(first) ?? first, "", "", problem + " (with no build.json the scenes start in name order)");
+        }
         // Takes effect at the start of the first frame, as every immediate load does.
-        scenes.LoadScene(scenes.CatalogName(0));
+        scenes.LoadScene(first);
+    }
+
+    // A level, or the level loader's scene, needs the hub that the start scene brings up: as the first scene each of
+    // its components failed with a stack, and the game played on without its managers.
+    private static string? FirstSceneProblem(BootContext context, string first)
+    {
+        var start = $"the game starts from \"{Qorvanel.Managers.Scene.SceneUnloader.EmptySceneName}\", whose start-up loads the managers before any level";
+        if (first == MainManager.LevelLoaderSceneName)
+            return $"the first scene is \"{first}\", the level loader's, which the managers load themselves; {start}";
+        var levels = LevelChoice.Of(context.App)?.Levels ?? DefaultLevels(AssetDatabase.Of(context.App));
+        if (levels is null || levels.LevelType != LevelTypes.Scene) return null;
+        for (var i = 0; i < levels.scenes.Length; i++)
+            if (levels.scenes[i] is { } path && LevelManager.NameFromPath(path) == first)
+                return $"the first scene is '{first}', level {i + 1} of the level configuration '{levels.Name}', which is loaded once the managers run; {start}";
+        return null;
+    }
+
+    private static LevelManager? DefaultLevels(AssetDatabase assets)
+    {
+        if (!assets.HasAsset(ShellOptions.DefaultLevels)) return null;
+        // A broken configuration is reported where the game loads it, naming its field.
+        try { return assets.LoadAsset(ShellOptions.DefaultLevels) as LevelManager; }
+        catch (Exception e) when (e is DataFileException or BuildCodeException) { return null; }
     }
 }

@@ -26,8 +26,8 @@ internal static class CommandLine
           --prefs FILE             the preference file (default $XDG_DATA_HOME/ScrewPlateGame/prefs.json)
           --log FILE               the log file (default $XDG_STATE_HOME/ScrewPlateGame/game.log)
           --seed N                 seed of the shared random source (default: a fresh seed, logged)
-          --screenshot FRAME:FILE  save the window as a PNG after frame FRAME is drawn (windowed only);
-                                   give it once per shot
+          --screenshot FRAME:FILE  save the window as a PNG after frame FRAME is drawn (windowed only;
+                                   FILE ends in .png, or .bmp, .jpg, .jpeg, .qoi); give it once per shot
           --levels NAME            the level configuration to play (default "game")
           --gizmos                 draw the debug gizmos (e.g. the polygon tester's points)
           --help                   show this text
@@ -81,7 +81,7 @@ internal static class CommandLine
 
             void NoValue()
             {
-                if (inlineValue is not null) throw new CommandLineException($"The option {name} takes no value (got '{inlineValue}').");
+                if (inlineValue is not null) throw new CommandLineException($"The option {name} takes no value (got '{LogText.Excerpt(inlineValue, 80)}').");
             }
 
             switch (name)
@@ -119,6 +119,7 @@ internal static class CommandLine
                 case "--screenshot":
                     var shot = ParseScreenshot(Value("FRAME:FILE"));
                     FilePath(name, shot.File);
+                    PictureFormat(shot.File);
                     shots.Add(shot);
                     break;
                 case "--levels":
@@ -175,6 +176,18 @@ internal static class CommandLine
         if (FullPathBytes(path) > MaxPathBytes)
             throw new CommandLineException($"The option {option} names a path of {FullPathBytes(path)} bytes from the root; a path holds at most {MaxPathBytes}.");
         return path;
+    }
+
+    // The picture's format follows its name: a name without a known extension failed only when its shot was due,
+    // after the whole run had played.
+    private static void PictureFormat(string file)
+    {
+        var extension = Path.GetExtension(file);
+        if (Engine.Backend.RaylibWindow.ScreenshotExtensions.Contains(extension, StringComparer.OrdinalIgnoreCase)) return;
+        var formats = string.Join(", ", Engine.Backend.RaylibWindow.ScreenshotExtensions);
+        throw new CommandLineException(extension.Length == 0
+            ? $"--screenshot writes the picture in the format its file's extension names ({formats}); '{LogText.Excerpt(file, 80)}' has none, e.g. shot.png."
+            : $"--screenshot writes the picture in the format its file's extension names ({formats}); '{LogText.Excerpt(extension, 80)}' is not one of them.");
     }
 
     private static int FullPathBytes(string path) => Encoding.UTF8.GetByteCount(Path.GetFullPath(path));

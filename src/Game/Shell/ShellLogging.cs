@@ -19,6 +19,7 @@ internal sealed class ShellLogging : IDisposable
         try
         {
             var sink = new FileLogSink(logFile);
+            sink.WriteFailed = problem => console.Write(LogText.Masked("Warning: " + problem));
             Log.SetSinks(console, sink);
             return new ShellLogging(sink) { FilePath = Path.GetFullPath(logFile) };
         }

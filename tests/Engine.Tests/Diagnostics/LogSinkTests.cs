@@ -16,6 +16,23 @@ public sealed class LogSinkTests
         sink.Write("after the end");
     }
 
+    // The lines a full disk refused went missing from the file without a word anywhere.
+    [Fact]
+    public void FileSink_FullDisk_SaysSoOnceForTheLinesItLoses()
+    {
+        var told = new List<string>();
+        var sink = new FileLogSink("/dev/full");
+        sink.WriteFailed = told.Add;
+
+        for (var i = 0; i < 5; i++) sink.Write($"line {i}");
+        Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
+        sink.Dispose();
+
+        var warning = Assert.Single(told);
+        Assert.Contains("cannot write the log file '/dev/full'", warning, StringComparison.Ordinal);
+        Assert.Contains("console only", warning, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ConsoleSink_OutputOnAFullDisk_DoesNotThrow()
     {

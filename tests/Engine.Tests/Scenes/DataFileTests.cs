@@ -142,6 +142,8 @@ public sealed class DataFileTests : IDisposable
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "count": "many" } ] } ] }""", ["'A'", "Holder.count"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "mood": "Sleepy" } ] } ] }""", ["Holder.mood", "Calm, Angry"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "other": { "$ref": "A/Missing" } } ] } ] }""", ["Holder.other", "A/Missing"] },
+        // A reference along a path two siblings share bound whichever came first.
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "other": { "$ref": "B" } } ] }, { "name": "B" }, { "name": "B" } ] }""", ["'A'", "Holder.other", "more than one object has the path 'B'"] },
         { """{ "objects": [ { "name": "A", "colour": 1 } ] }""", ["'A'", "colour"] },
         { """{ "objects": [ { "name": "A" } ] """, ["Bad.scene.json", "not valid JSON"] },
         // The place is said once, counted from 1: the reader's own suffix counted from 0 beside it.
@@ -177,6 +179,7 @@ public sealed class DataFileTests : IDisposable
         // A float past what a whole-number range converts to.
         { Holder("\"seconds\": 1e30"), ["Holder.seconds", "1e30 is outside the valid range 0 to 3600"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -1 } ] } ] }""", ["'A'", "CircleCollider2D.Radius", "0 to 10000"] },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Friction": 1e30 } ] } ] }""", ["'A'", "CircleCollider2D.Friction", "0 to 10000"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "Size": [1, 1, 1e6] } ] } ] }""", ["'A'", "BoxCollider.Size", "0 to 10000"] },
         // A value of the wrong JSON kind where the file's structure expects a name, an entry or a field map.
         { """{ "objects": [ { "name": 5 } ] }""", ["Bad.scene.json", "name", "expected a string"] },

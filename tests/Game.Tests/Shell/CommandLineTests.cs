@@ -76,6 +76,10 @@ public sealed class CommandLineTests
     [InlineData("--frames 10 --screenshot 5:a.png --screenshot 20:b.png", "frame 20, but --frames stops after frame 10")]
     [InlineData("--screenshot 5:a.png --screenshot 9:./a.png", "saves two shots to 'a.png'")]
     [InlineData("--levels", "--levels needs a level configuration name")]
+    // A picture's format follows its name: one the window cannot write failed only when its shot was due.
+    [InlineData("--screenshot 5:shot", "'shot' has none, e.g. shot.png")]
+    [InlineData("--screenshot 5:shots/a.tga", "'.tga' is not one of them")]
+    [InlineData("--screenshot 5:a.png --screenshot 6:b.gif", "'.gif' is not one of them")]
     public void Parse_BadArguments_ThrowWithAClearMessage(string commandLine, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(commandLine.Split(' ')));
@@ -89,9 +93,11 @@ public sealed class CommandLineTests
     [InlineData("--seed", "9")]
     [InlineData("--screenshot", "z")]
     [InlineData("--screenshot", "9")]
+    [InlineData("--headless=", "y")]
     public void Parse_HugeBadValue_IsCutShortInTheMessage(string option, string character)
     {
         var value = new string(character[0], 100_000) + (character == "9" && option == "--screenshot" ? ":a.png" : "");
+        if (option.EndsWith('=')) (option, value) = (option + value, "--gizmos");
 
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([option, value]));
 

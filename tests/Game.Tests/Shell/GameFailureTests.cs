@@ -122,6 +122,8 @@ public sealed class GameFailureTests
     // Pool entries are first read deep in play, where a broken one failed every spawn while the game played on.
     [InlineData("data/pool/ScriptablePooling.asset.json", "\"objectPrefab\": { \"$template\": \"Multifx\" }, ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[5].objectPrefab'")]
     [InlineData("data/pool/ScriptablePooling.asset.json", "\"poolName\": \"Ball\", ", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[3].poolName'")]
+    // A pooled template without its pool element failed every spawn of its entry while the game played on.
+    [InlineData("templates/pool/Ball.template.json", "{ \"type\": \"PoolElement\" },", "", "Ball.template.json, object 'Ball', field 'components': The template of pool entry 3 (Ball) has no PoolElement on its root")]
     // A negative tween length failed every punch of the coin counter while the game played on.
     [InlineData("templates/ui/CurrencyUI.template.json", "\"punchDuration\": 0.5", "\"punchDuration\": -1", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.punchDuration'")]
     // A length past what its whole-number range converts to failed the counter's build with the conversion's stack.
@@ -169,6 +171,23 @@ public sealed class GameFailureTests
         Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
         Assert.Contains(message, output, StringComparison.Ordinal);
         Assert.Contains("the game cannot go on", output, StringComparison.Ordinal);
+        Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
+    }
+
+    // A level, or the level loader's scene, first in the build list ran without the managers: each of its components
+    // failed with a stack, and the game played on and exited 0.
+    [Theory]
+    [InlineData("[\"Level3\", \"EmptyScene\", \"ManagerScene\"]", "build.json, field '[0]': the first scene is 'Level3', level 3 of the level configuration 'game'")]
+    [InlineData("[\"LevelLoaderScene\", \"EmptyScene\", \"ManagerScene\"]", "build.json, field '[0]': the first scene is \"LevelLoaderScene\"")]
+    public void Headless_BuildListStartingWithASceneThatNeedsTheManagers_Exits1NamingTheList(string list, string message)
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(Path.Combine(game.CopyGame(), "scenes", "build.json"), list);
+
+        var (code, output, error) = game.Run("--headless");
+
+        Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains(message, output, StringComparison.Ordinal);
         Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
     }
 

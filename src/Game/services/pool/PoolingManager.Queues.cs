@@ -26,7 +26,7 @@ public partial class PoolingManager
         }
         var (entry, index) = EntryNamed(poolId);
         var made = TemplateOf(entry, index).Instantiate(App, null, position, rotation);
-        var element = ElementOf(made, index);
+        var element = ElementOf(made, index, TemplateOf(entry, index));
         element.Owner = this;
         made.Transform.SetParent(poolParent, true);
         element.Initialize(entry.goBackOnDisable, poolId);
@@ -51,13 +51,16 @@ public partial class PoolingManager
     private Template TemplateOf(PoolObject entry, int index) =>
         entry.objectPrefab ?? throw new InvalidOperationException($"Pool entry {index} ({entry.poolName}) of '{poolingData!.Name}' has no objectPrefab; set its template.");
 
-    private PoolElement ElementOf(GameObject made, int index)
+    private PoolElement ElementOf(GameObject made, int index, Template template)
     {
         var element = made.GetComponent<PoolElement>();
         if (element is not null) return element;
+        var name = made.Name;
         EngineObject.DestroyImmediate(made);
-        throw new InvalidOperationException(
-            $"The template of pool entry {index} ({made.Name}) has no PoolElement on its root; add one, the pool needs it to take the object back.");
+        var problem = $"The template of pool entry {index} ({name}) has no PoolElement on its root; add one, the pool needs it to take the object back.";
+        // The fault is the template file's: said as one, it ends the run instead of failing every spawn of the entry.
+        throw new InvalidOperationException(problem,
+            string.IsNullOrEmpty(template.File) ? null : new DataFileException(template.File, name, "components", problem));
     }
 
     private void Enqueue(PoolID poolId, GameObject go)

@@ -58,7 +58,7 @@ public partial class PoolingManager : Component
                 var made = TemplateOf(entry, k).Instantiate(App, poolParent, null, null);
                 // Deactivated before its fields are set, so this first disable does not queue it on its own.
                 made.SetActive(false);
-                var element = ElementOf(made, k);
+                var element = ElementOf(made, k, TemplateOf(entry, k));
                 element.Initialize(entry.goBackOnDisable, id);
                 element.Owner = this;
                 queued.Add(made);
