@@ -158,6 +158,8 @@ public sealed class GameFailureTests
     [InlineData("data/AssetManager.asset.json", "{ \"key\": \"CurrencyUI\", \"value\": { \"$template\": \"CurrencyUI\" } }", "{ \"key\": \"CurrencyUI\", \"value\": { \"$template\": \"CurrencyUI\" } }, { \"key\": \"CurrencyUI\", \"value\": null }", "AssetManager.asset.json, field 'AssetManager.prefabData[1].key': the key \"CurrencyUI\" stands already")]
     // A manager left out of the hub failed its start-up step with a stack, and the game played on without the rest.
     [InlineData("scenes/ManagerScene.scene.json", "\"assetManager\": { \"$asset\": \"AssetManager\" },", "", "ManagerScene.scene.json, object 'MainManager': Start-up on 'MainManager': the hub has no assetManager")]
+    // A start button bound to no method did nothing when tapped: the game could never be played.
+    [InlineData("scenes/ManagerScene.scene.json", "\"method\": \"StartIt\"", "\"method\": \"\"", "field 'Button.onClick[0].method': 'GameManager' (GameManager) has no method ''")]
     // A null animator state failed each screw's scene build with a null reference.
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"states\": [", "\"states\": [ null,", "ScrewBodyController.asset.json, field 'AnimatorController.layers[0].states[0]': null is not allowed in this list")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
