@@ -59,7 +59,7 @@ namespace RenderProbe
 {
     internal static partial class ProbeScenes
     {
-        public static readonly string[] Names = ["lit", "overlay", "balls", "ui", "ui-open", "board", "board-fxaa", "board-plain"];
+        public static readonly string[] Names = ["lit", "overlay", "balls", "ui", "ui-open", "board", "board-fxaa", "board-plain", "inset"];
 
         /// <summary>Draws through the renderer and counts the managed bytes the drawing allocates once warmed up.</summary>
         public sealed class MeasuringDrawer(RaylibRenderer renderer) : IFrameDrawer
@@ -84,6 +84,7 @@ namespace RenderProbe
             "board" => Board(app, AntiAliasing.Supersample),
             "board-fxaa" => Board(app, AntiAliasing.Fxaa),
             "board-plain" => Board(app, AntiAliasing.None),
+            "inset" => Inset(app, font),
             _ => Overlay(app, font),
         };
     }

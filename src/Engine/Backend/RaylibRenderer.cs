@@ -78,9 +78,11 @@ public sealed partial class RaylibRenderer : IFrameDrawer, IDisposable
             DrawView(list, in view, screen, barColor);
             var labels = list.Labels.Slice(view.LabelStart, view.LabelCount);
             if (labels.Length == 0) continue;
-            if (view.HasClip) BeginClip(view.Clip, screen);
+            // Labels are placed in screen space: a camera's view ends at its viewport (the view's clip lies inside
+            // it), so an inset camera's label projected off its side must not draw over the views around it.
+            BeginClip(view.HasClip ? view.Clip : view.Viewport, screen);
             for (var k = 0; k < labels.Length; k++) DrawOverlayItem(in labels[k], screen);
-            if (view.HasClip) Raylib.EndScissorMode();
+            Raylib.EndScissorMode();
         }
         ResolveTarget(box, method);
         // The overlay goes straight into the window, after the resolve: its shapes carry their own smooth rims, its

@@ -91,6 +91,18 @@ public sealed class WindowRenderTests
     }
 
     [WindowFact]
+    public void InsetScene_WorldTextOfAnInsetCamera_DrawsOnlyInsideItsViewport()
+    {
+        var shot = ProbeShot.Take("inset");
+        static bool White(Color c) => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f;
+
+        Assert.True(shot.Around(shot.Points["inside"], 40).Count(White) > 30, $"no label text inside the inset ({shot.Path})");
+        // Off the inset's side its view ends: the label projected there must not show over the main view.
+        var outside = shot.Around(shot.Points["outside"], 60).Count(c => !ProbeShot.Near(c, new Color(0.2f, 0.2f, 0.2f), 0.03f));
+        Assert.True(outside == 0, $"{outside} pixels of the inset's label outside its viewport ({shot.Path})");
+    }
+
+    [WindowFact]
     public void UiScene_CanvasUnderAHalfWidthWipe_ShowsItsControlsOnlyInsideTheHole()
     {
         var shot = ProbeShot.Take("ui");
