@@ -180,6 +180,15 @@ internal sealed class FieldBinder
         {
             var instance = Activator.CreateInstance(type) ?? throw Bad(objectPath, field, $"cannot create {type.Name}");
             BindObject(instance, json, objectPath, context.Assets.Names.Concat(field, "."));
+            if (instance is ICheckedRecord checkedRecord)
+            {
+                try { checkedRecord.CheckBound(); }
+                catch (ArgumentException e)
+                {
+                    var cut = e.Message.IndexOf(" (Parameter '", StringComparison.Ordinal);
+                    throw Bad(objectPath, e.ParamName is { Length: > 0 } name ? context.Assets.Names.Concat(field + ".", name) : field, cut >= 0 ? e.Message[..cut] : e.Message);
+                }
+            }
             return instance;
         }
         throw Bad(objectPath, field, $"cannot read {Describe(json)} as {type.Name}");

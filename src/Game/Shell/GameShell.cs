@@ -60,6 +60,13 @@ internal static class GameShell
         }
         var preferenceFile = options.PrefsFile ?? DefaultPreferenceFile(options.Levels);
         var logFile = options.LogFile ?? DefaultPaths.LogFile(GameFolderName);
+        if (options.PrefsFile is null && Directory.Exists(preferenceFile))
+        {
+            // Named with --prefs it is a bad command line; the default one played a whole run that nothing could save.
+            script?.Dispose();
+            Tell(error, $"error: the save file '{LogText.Masked(Path.GetFullPath(preferenceFile))}' is a folder, so no progress could be saved: move the folder away (the game makes the file), or pass --prefs FILE.{Environment.NewLine}");
+            return ExitFailed;
+        }
         if (RunFiles.Clash(options, preferenceFile, logFile) is { } clash)
         {
             script?.Dispose();

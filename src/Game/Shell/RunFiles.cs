@@ -66,13 +66,25 @@ internal static class RunFiles
         foreach (var shot in options.Screenshots) written.Add(("--screenshot", shot.File, "give --screenshot a file of its own", true));
         foreach (var (what, path, fix, named) in written)
         {
-            if (!PreferenceFileLock.IsHeld(path)) continue;
+            var isLock = IsLockOfAHeldSave(path);
+            if (!isLock && !PreferenceFileLock.IsHeld(path)) continue;
             byOption = named;
-            return $"{what} '{Path.GetFullPath(path)}' is the save file of another copy of the game that is running: {fix}.";
+            return $"{what} '{Path.GetFullPath(path)}' is the {(isLock ? "lock of the save file" : "save file")} of another copy of the game that is running: {fix}.";
         }
         byOption = false;
         return null;
     }
+
+    // Lines appended to another copy's lock file, or a log grown large enough to be moved aside from it, leave a third
+    // copy free to make a new lock there and play on the same save.
+    private static bool IsLockOfAHeldSave(string path)
+    {
+        var real = FileIdentity.RealPath(Path.GetFullPath(path));
+        return real.EndsWith(LockSuffix, StringComparison.Ordinal) && real.Length > LockSuffix.Length
+            && PreferenceFileLock.IsHeld(real[..^LockSuffix.Length]);
+    }
+
+    private const string LockSuffix = ".lock";
 
     private static string PreviousLog(string logFile) => FileIdentity.RealPath(logFile) + Engine.Diagnostics.FileLogSink.PreviousSuffix;
 

@@ -142,6 +142,8 @@ public sealed class DataFileTests : IDisposable
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "count": "many" } ] } ] }""", ["'A'", "Holder.count"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "mood": "Sleepy" } ] } ] }""", ["Holder.mood", "Calm, Angry"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "other": { "$ref": "A/Missing" } } ] } ] }""", ["Holder.other", "A/Missing"] },
+        // A button's call to a method its target lacks was found only at the first click, and the button did nothing.
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder" }, { "type": "Button", "onClick": [ { "target": { "$ref": "A", "component": "Holder" }, "method": "Nope" } ] } ] } ] }""", ["'A'", "Button.onClick[0].method", "has no method 'Nope'"] },
         // A reference along a path two siblings share bound whichever came first.
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "other": { "$ref": "B" } } ] }, { "name": "B" }, { "name": "B" } ] }""", ["'A'", "Holder.other", "more than one object has the path 'B'"] },
         { """{ "objects": [ { "name": "A", "colour": 1 } ] }""", ["'A'", "colour"] },

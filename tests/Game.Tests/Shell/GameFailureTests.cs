@@ -128,6 +128,10 @@ public sealed class GameFailureTests
     [InlineData("templates/ui/CurrencyUI.template.json", "\"punchDuration\": 0.5", "\"punchDuration\": -1", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.punchDuration'")]
     // A length past what its whole-number range converts to failed the counter's build with the conversion's stack.
     [InlineData("templates/ui/CurrencyUI.template.json", "\"punchDuration\": 0.5", "\"punchDuration\": 1e30", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.punchDuration': 1e30 is outside the valid range 0 to 3600")]
+    // A countdown of 1e30 s never counted down: a frame's step was lost in it.
+    [InlineData("scenes/Level1.scene.json", "{\"template\": \"Backboard\"", "{\"name\": \"Countdown\", \"components\": [{\"type\": \"TimeController\", \"desiredtime\": 1e30}]}, {\"template\": \"Backboard\"", "Level1.scene.json, object 'Level1/Countdown', field 'TimeController.desiredtime': 1e30 is outside the valid range 0 to 3600")]
+    // A win panel due after 1e30 s never came: the level was won with no way on.
+    [InlineData("data/EditorGameSettings.asset.json", "\"successPanelAppearTime\": 1.0", "\"successPanelAppearTime\": 1e30", "EditorGameSettings.asset.json, field 'EditorGameSettings.successPanelAppearTime': 1e30 is outside the valid range 0 to 3600")]
     // A negative count of shakes failed each punch of the coin counter while the game played on.
     [InlineData("templates/ui/CurrencyUI.template.json", "\"vibrato\": 6", "\"vibrato\": -1", "CurrencyUI.template.json, object 'CurrencyUI', field 'CurrencyUI.vibrato': -1 is outside the valid range 0 to 1000")]
     // A cart needing no balls won its level before the first tap.
@@ -154,6 +158,8 @@ public sealed class GameFailureTests
     [InlineData("data/AssetManager.asset.json", "{ \"key\": \"CurrencyUI\", \"value\": { \"$template\": \"CurrencyUI\" } }", "{ \"key\": \"CurrencyUI\", \"value\": { \"$template\": \"CurrencyUI\" } }, { \"key\": \"CurrencyUI\", \"value\": null }", "AssetManager.asset.json, field 'AssetManager.prefabData[1].key': the key \"CurrencyUI\" stands already")]
     // A manager left out of the hub failed its start-up step with a stack, and the game played on without the rest.
     [InlineData("scenes/ManagerScene.scene.json", "\"assetManager\": { \"$asset\": \"AssetManager\" },", "", "ManagerScene.scene.json, object 'MainManager': Start-up on 'MainManager': the hub has no assetManager")]
+    // A start button bound to no method did nothing when tapped: the game could never be played.
+    [InlineData("scenes/ManagerScene.scene.json", "\"method\": \"StartIt\"", "\"method\": \"\"", "field 'Button.onClick[0].method': 'GameManager' (GameManager) has no method ''")]
     // A null animator state failed each screw's scene build with a null reference.
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"states\": [", "\"states\": [ null,", "ScrewBodyController.asset.json, field 'AnimatorController.layers[0].states[0]': null is not allowed in this list")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
@@ -172,6 +178,22 @@ public sealed class GameFailureTests
         Assert.Contains(message, output, StringComparison.Ordinal);
         Assert.Contains("the game cannot go on", output, StringComparison.Ordinal);
         Assert.DoesNotContain(StackLine, output + error, StringComparison.Ordinal);
+    }
+
+    // The default save file as a folder played a whole run that nothing could save, and exited 0.
+    [Fact]
+    public void Headless_DefaultSaveFileIsAFolder_Exits1WithoutPlaying()
+    {
+        using var game = new GameProcess();
+        var save = Directory.CreateDirectory(Path.Combine(game.DataHome, "ScrewPlateGame", "prefs.json")).FullName;
+        File.WriteAllText(Path.Combine(save, "kept.txt"), "mine");
+
+        var (code, output, error) = game.Run("--headless", "--frames", "5");
+
+        Assert.True(code == 1, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        Assert.Contains($"the save file '{save}' is a folder", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("stopped after", output, StringComparison.Ordinal);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(save, "kept.txt")));
     }
 
     // A level, or the level loader's scene, first in the build list ran without the managers: each of its components

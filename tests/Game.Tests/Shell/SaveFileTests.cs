@@ -71,6 +71,8 @@ public sealed class SaveFileTests : IDisposable
     [InlineData("--log on the save")]
     [InlineData("--log on the save's backup")]
     [InlineData("--log on a link to the save")]
+    // Appended to, or moved aside once large, the lock no longer kept a third copy off the save.
+    [InlineData("--log on the save's lock")]
     [InlineData("--log a viewer has open")]
     [InlineData("--prefs beside a save named like the level reports")]
     public void Run_FileAnotherCopyHoldsAsItsSave_IsRefusedAndTheSaveKept(string kind)
@@ -84,6 +86,7 @@ public sealed class SaveFileTests : IDisposable
         {
             "--log on the save" => Prefs,
             "--log on the save's backup" => Prefs + ".bak",
+            "--log on the save's lock" => Prefs + ".lock",
             "--log on a link to the save" => LogOf("link"),
             "--log a viewer has open" => LogOf("viewed"),
             _ => LogOf("own"),
@@ -105,7 +108,8 @@ public sealed class SaveFileTests : IDisposable
         }
         Assert.Equal(2, run.ExitCode);
         var named = kind.StartsWith("--prefs", StringComparison.Ordinal) ? $"the level reports beside --prefs '{held}'" : $"--log '{Path.GetFullPath(log)}'";
-        Assert.Contains($"{named} is the save file of another copy of the game that is running", run.Error, StringComparison.Ordinal);
+        var whose = kind == "--log on the save's lock" ? "lock of the save file" : "save file";
+        Assert.Contains($"{named} is the {whose} of another copy of the game that is running", run.Error, StringComparison.Ordinal);
         Assert.Equal(saved, File.ReadAllText(held));
         Assert.Equal(saved, File.ReadAllText(held + ".bak"));
     }

@@ -11,7 +11,7 @@ namespace Engine.UI.Events;
 /// owner invokes the list in order. The method (public or not, on the target's type or a base type) is looked up
 /// once and cached as a delegate; a missing method is logged once and the binding then does nothing.
 /// </summary>
-public sealed class UiEventBinding
+public sealed class UiEventBinding : ICheckedRecord
 {
     private const BindingFlags Methods = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
@@ -55,6 +55,16 @@ public sealed class UiEventBinding
     {
         ArgumentNullException.ThrowIfNull(bindings);
         for (var i = 0; i < bindings.Count; i++) bindings[i]?.Invoke();
+    }
+
+    // A misspelt or empty method was found only at the first click, where it was logged and the button did nothing
+    // (a start button that never starts): a binding read from a file is checked as it loads.
+    void ICheckedRecord.CheckBound()
+    {
+        if (target is null) return;
+        if (FindMethod(target.GetType(), method) is null)
+            throw new ArgumentException(
+                $"'{target.GameObject.Name}' ({target.GetType().Name}) has no method '{method}' that takes no parameters and returns nothing", nameof(method));
     }
 
     private Action? Resolve()

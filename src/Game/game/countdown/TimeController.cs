@@ -38,8 +38,8 @@ public class TimeController : WzBehaviour
 
     public MainManager? mainManager;
 
-    /// <summary>The level's time in seconds.</summary>
-    [Serialized] internal float desiredtime = 60f;
+    /// <summary>The level's time in seconds; one of 1e30 never counted down, since a frame's step was lost in it.</summary>
+    [Serialized, System.ComponentModel.DataAnnotations.Range(0, 3600)] internal float desiredtime = 60f;
 
     private readonly Action<BaseArgs?> levelStarted;
     private readonly Action<BaseArgs?> cartFull;
