@@ -27,7 +27,7 @@ public class LevelLoader : Component
         // A configuration picked at boot (--levels) plays instead of the scene file's.
         var levels = LevelChoice.Of(App)?.Levels ?? levelManager;
         if (levels is null)
-            throw new InvalidOperationException(
+            throw SceneFileFault.Missing(this, nameof(levelManager),
                 $"The LevelLoader on '{Name}' has no levelManager: set it in the scene file, e.g. \"levelManager\": {{\"$asset\": \"game\"}}.");
         levels.Initialize();
     }

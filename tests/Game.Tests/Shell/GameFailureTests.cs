@@ -160,6 +160,8 @@ public sealed class GameFailureTests
     [InlineData("scenes/ManagerScene.scene.json", "\"assetManager\": { \"$asset\": \"AssetManager\" },", "", "ManagerScene.scene.json, object 'MainManager': Start-up on 'MainManager': the hub has no assetManager")]
     // A start button bound to no method did nothing when tapped: the game could never be played.
     [InlineData("scenes/ManagerScene.scene.json", "\"method\": \"StartIt\"", "\"method\": \"\"", "field 'Button.onClick[0].method': 'GameManager' (GameManager) has no method ''")]
+    // A HUD whose scene file leaves out its settings button failed its start-up with a stack, and the game played on.
+    [InlineData("templates/ui/Menus.template.json", "\"settingsButton\": {\"$ref\": \"Menus/HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton\"},", "", "ManagerScene.scene.json, object 'Menus/HudCanvas/GamePanel', field 'GamePanel.settingsButton': The HUD 'GamePanel' has no settingsButton")]
     // A null animator state failed each screw's scene build with a null reference.
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"states\": [", "\"states\": [ null,", "ScrewBodyController.asset.json, field 'AnimatorController.layers[0].states[0]': null is not allowed in this list")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)

@@ -205,5 +205,5 @@ public class MenuManager : Component
     private static EventManager Bus() => HubBus.For("the menus");
 
     private T Required<T>(T? value, string field) where T : class => value
-        ?? throw new InvalidOperationException($"The menu manager '{Name}' has no {field}: set it in the scene file.");
+        ?? throw SceneFileFault.Missing(this, field, $"The menu manager '{Name}' has no {field}: set it in the scene file.");
 }

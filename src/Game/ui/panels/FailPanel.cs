@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Scenes;
 using Engine.UI;
 using Qorvanel.Managers.Events;
+using Qorvanel.Utility;
 
 namespace Qorvanel.Managers.Menu;
 
@@ -34,5 +35,5 @@ public class FailPanel : PanelManager
     }
 
     private Text Label() => levelText
-        ?? throw new InvalidOperationException($"The fail panel '{Name}' has no levelText: set it in the scene file.");
+        ?? throw SceneFileFault.Missing(this, nameof(levelText), $"The fail panel '{Name}' has no levelText: set it in the scene file.");
 }

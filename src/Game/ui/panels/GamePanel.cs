@@ -97,7 +97,7 @@ public class GamePanel : PanelManager
         if (levelText is not null) levelText.Content = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
         if (nextLevelText is not null) nextLevelText.Content = (level + 2).ToString(CultureInfo.InvariantCulture);
         if (settingsButton is null)
-            throw new InvalidOperationException($"The HUD '{Name}' has no settingsButton: set it in the scene file.");
+            throw SceneFileFault.Missing(this, nameof(settingsButton), $"The HUD '{Name}' has no settingsButton: set it in the scene file.");
         settingsButton.SetActive(true);
         restartCooldown = false;
         var currencies = CurrencyTable();
@@ -116,7 +116,7 @@ public class GamePanel : PanelManager
         if (template is null)
             throw new InvalidOperationException("The HUD needs the \"CurrencyUI\" template: add it to the asset registry's prefabData.");
         if (currencyParent is null)
-            throw new InvalidOperationException($"The HUD '{Name}' has no currencyParent: set it in the scene file.");
+            throw SceneFileFault.Missing(this, nameof(currencyParent), $"The HUD '{Name}' has no currencyParent: set it in the scene file.");
         var below = 0f;
         for (var i = 0; i < currencies.Length; i++)
         {

@@ -1,4 +1,5 @@
 using Qorvanel.Managers.Events;
+using Qorvanel.Utility;
 
 namespace Qorvanel.Managers.Menu;
 
@@ -25,5 +26,5 @@ public class LoadingPanel : PanelManager
     public void Close() => GameObject.SetActive(false);
 
     private LooneyToonsScript Transition() => looneyToons
-        ?? throw new InvalidOperationException($"The loading panel '{Name}' has no looneyToons transition: set it in the scene file.");
+        ?? throw SceneFileFault.Missing(this, nameof(looneyToons), $"The loading panel '{Name}' has no looneyToons transition: set it in the scene file.");
 }

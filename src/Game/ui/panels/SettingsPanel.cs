@@ -111,5 +111,5 @@ public class SettingsPanel : PanelManager
     private static EventManager Bus() => HubBus.For("the settings panel");
 
     private T Required<T>(T? value, string field) where T : class => value
-        ?? throw new InvalidOperationException($"The settings panel '{Name}' has no {field}: set it in the scene file.");
+        ?? throw SceneFileFault.Missing(this, field, $"The settings panel '{Name}' has no {field}: set it in the scene file.");
 }

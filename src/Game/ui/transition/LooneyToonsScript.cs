@@ -116,5 +116,5 @@ public class LooneyToonsScript : Component
 
     private RectTransform Shape() => looneyToonsTransition is { } shape && !shape.IsDestroyed
         ? shape
-        : throw new InvalidOperationException($"The transition '{Name}' has no looneyToonsTransition shape: set its rect in the scene file.");
+        : throw SceneFileFault.Missing(this, nameof(looneyToonsTransition), $"The transition '{Name}' has no looneyToonsTransition shape: set its rect in the scene file.");
 }

@@ -19,7 +19,7 @@ public class FillPanel : Component
     public virtual void SetFill(float fillAmount)
     {
         var image = fillImage
-            ?? throw new InvalidOperationException($"The fill panel '{Name}' has no fillImage: set it in the scene file.");
+            ?? throw SceneFileFault.Missing(this, nameof(fillImage), $"The fill panel '{Name}' has no fillImage: set it in the scene file.");
         image.FillAmount = fillAmount;
     }
 }

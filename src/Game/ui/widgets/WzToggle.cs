@@ -100,5 +100,5 @@ public class WzToggle : Component, IPointerDownHandler, IPointerUpHandler
     }
 
     private Image Knob() => icon
-        ?? throw new InvalidOperationException($"The toggle '{Name}' has no icon (its knob image): set it in the scene file.");
+        ?? throw SceneFileFault.Missing(this, nameof(icon), $"The toggle '{Name}' has no icon (its knob image): set it in the scene file.");
 }
