@@ -179,6 +179,8 @@ public sealed class GameFailureTests
     [InlineData("data/pool/ScriptablePooling.asset.json", "{ \"poolName\": \"Currency\", \"objectPrefab\": { \"$template\": \"Currency\" }, \"objectCount\": 10, \"goBackOnDisable\": true },", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[0].poolName': entry 0 serves the Currency pool, not \"CurrencyDropElement\"")]
     // A pool with no entry failed every spawn of it deep in play (a ball at a level's first lens), playing on.
     [InlineData("data/pool/ScriptablePooling.asset.json", "{ \"poolName\": \"Pillar\"", "// { \"poolName\": \"Pillar\"", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects': 8 entries; it needs one per pool, in this order: Currency,")]
+    // A joystick whose handle the scene file leaves out failed every tap of the run with a stack while the game played on.
+    [InlineData("scenes/ManagerScene.scene.json", "\"handler\": { \"$ref\": \"InputCanvas/Joystick/Base/Handle\" },", "", "ManagerScene.scene.json, object 'InputCanvas/Joystick', field 'Joystick.handler'")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();
