@@ -181,6 +181,10 @@ public sealed class GameFailureTests
     [InlineData("data/pool/ScriptablePooling.asset.json", "{ \"poolName\": \"Pillar\"", "// { \"poolName\": \"Pillar\"", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects': 8 entries; it needs one per pool, in this order: Currency,")]
     // A joystick whose handle the scene file leaves out failed every tap of the run with a stack while the game played on.
     [InlineData("scenes/ManagerScene.scene.json", "\"handler\": { \"$ref\": \"InputCanvas/Joystick/Base/Handle\" },", "", "ManagerScene.scene.json, object 'InputCanvas/Joystick', field 'Joystick.handler'")]
+    // A second hub ran the whole start-up again: the asset registry refused its second filling with a stack, playing on.
+    [InlineData("scenes/ManagerScene.scene.json", "{\n      \"name\": \"GameManager\",", "{ \"name\": \"Hub2\", \"components\": [ { \"type\": \"MainManager\" } ] },\n    {\n      \"name\": \"GameManager\",", "ManagerScene.scene.json, object 'Hub2': 'Hub2' is a second MainManager; the start-up ran on 'MainManager' already")]
+    // Two level loaders each loaded the level: two boards, one over the other, in every level.
+    [InlineData("scenes/LevelLoaderScene.scene.json", "\"objects\": [", "\"objects\": [ { \"name\": \"Loader2\", \"components\": [ { \"type\": \"LevelLoader\", \"levelManager\": { \"$asset\": \"game\" } } ] },", "LevelLoaderScene.scene.json, object 'Loader2': 'Loader2' and 'LevelLoader' are two LevelLoaders in one scene")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();
