@@ -185,6 +185,8 @@ public sealed class GameFailureTests
     [InlineData("scenes/ManagerScene.scene.json", "{\n      \"name\": \"GameManager\",", "{ \"name\": \"Hub2\", \"components\": [ { \"type\": \"MainManager\" } ] },\n    {\n      \"name\": \"GameManager\",", "ManagerScene.scene.json, object 'Hub2': 'Hub2' is a second MainManager; the start-up ran on 'MainManager' already")]
     // Two level loaders each loaded the level: two boards, one over the other, in every level.
     [InlineData("scenes/LevelLoaderScene.scene.json", "\"objects\": [", "\"objects\": [ { \"name\": \"Loader2\", \"components\": [ { \"type\": \"LevelLoader\", \"levelManager\": { \"$asset\": \"game\" } } ] },", "LevelLoaderScene.scene.json, object 'Loader2': 'Loader2' and 'LevelLoader' are two LevelLoaders in one scene")]
+    // A second controller on a plate made its hinges again: those the other kept were never removed, and the plate never fell.
+    [InlineData("templates/gameplay/PlateBar.template.json", "\"type\": \"PlateController\"\n            }", "\"type\": \"PlateController\"\n            }, { \"type\": \"PlateController\" }", "PlateBar.template.json, object 'PlateBar/Plate', field 'components': a second PlateController: an object holds one")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();
