@@ -123,10 +123,10 @@ public class UpgradeButton : Component
         SetupUI();
     }
 
-    // What the button lacks to show itself, or null when it has everything.
-    // The wiring the scene file gives (the canvas group is taken at Initialize).
+    // The field of the scene file that the button lacks, or null (the canvas group is taken at Initialize, not given).
     private string? FileField() => item is null ? nameof(item) : group is null ? null : level is null ? nameof(level) : price is null ? nameof(price) : null;
 
+    // What the button lacks to show itself, or null when it has everything.
     private string? WiringProblem()
     {
         if (item is null) return $"UpgradeButton on '{Name}' has no item: set item to an UpgradeItemData asset.";
