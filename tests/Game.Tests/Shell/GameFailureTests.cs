@@ -175,6 +175,10 @@ public sealed class GameFailureTests
     [InlineData("templates/ui/Menus.template.json", "\"appearTime\": 0.35,\n                  \"disappearTime\": 0.25,\n                  \"levelText\": {\"$ref\": \"Menus/EndCanvas/WinPanel", "\"appearTime\": 0.35,\n                  \"disappearTime\": 1e9,\n                  \"levelText\": {\"$ref\": \"Menus/EndCanvas/WinPanel", "field 'WinPanel.disappearTime': 1e9 is outside the valid range 0 to 3600")]
     // A camera blend of 1e9 s held the view where it started, and the taps aimed through it missed the board.
     [InlineData("scenes/Level1.scene.json", "\"time\": 0.8", "\"time\": 1e9", "object 'Level1/Main Camera', field 'CameraBrain.defaultBlend.time': 1e9 is outside the valid range 0 to 3600")]
+    // An entry out of its place filled another pool with its objects (made in advance by place, later by name).
+    [InlineData("data/pool/ScriptablePooling.asset.json", "{ \"poolName\": \"Currency\", \"objectPrefab\": { \"$template\": \"Currency\" }, \"objectCount\": 10, \"goBackOnDisable\": true },", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[0].poolName': entry 0 serves the Currency pool, not \"CurrencyDropElement\"")]
+    // A pool with no entry failed every spawn of it deep in play (a ball at a level's first lens), playing on.
+    [InlineData("data/pool/ScriptablePooling.asset.json", "{ \"poolName\": \"Pillar\"", "// { \"poolName\": \"Pillar\"", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects': 8 entries; it needs one per pool, in this order: Currency,")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();
