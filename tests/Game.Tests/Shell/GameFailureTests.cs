@@ -187,6 +187,9 @@ public sealed class GameFailureTests
     [InlineData("scenes/LevelLoaderScene.scene.json", "\"objects\": [", "\"objects\": [ { \"name\": \"Loader2\", \"components\": [ { \"type\": \"LevelLoader\", \"levelManager\": { \"$asset\": \"game\" } } ] },", "LevelLoaderScene.scene.json, object 'Loader2': 'Loader2' and 'LevelLoader' are two LevelLoaders in one scene")]
     // A second controller on a plate made its hinges again: those the other kept were never removed, and the plate never fell.
     [InlineData("templates/gameplay/PlateBar.template.json", "\"type\": \"PlateController\"\n            }", "\"type\": \"PlateController\"\n            }, { \"type\": \"PlateController\" }", "PlateBar.template.json, object 'PlateBar/Plate', field 'components': a second PlateController: an object holds one")]
+    // A camera list short of the play view's place left the level on its load view, warning at each change, and the
+    // taps aimed through it missed the board.
+    [InlineData("scenes/Level1.scene.json", "{\"$ref\": \"Level1/Cameras/PlayView\", \"component\": \"VirtualCamera\"},\n                null,\n                null,\n                null,\n                {\"$ref\": \"Level1/Cameras/FailView\", \"component\": \"VirtualCamera\"}", "{\"$ref\": \"Level1/Cameras/PlayView\", \"component\": \"VirtualCamera\"}", "Level1.scene.json, object 'Level1/Cameras', field 'CameraSystem.Vcams': CameraSystem on 'Cameras' has 2 cameras; it needs 6")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();
