@@ -8,8 +8,9 @@ namespace Game.Tests.Ui;
 
 /// <summary>
 /// A level once left (the settings' restart, the win card's Next, the fail card's Try Again): its panel fades out
-/// and the wipe closes over it, its hole shrinking onto the middle of the board. Taps there while the hole is still
-/// open must not play the level being left.
+/// and the wipe closes over it, its hole shrinking onto the middle of the board, and its scene goes a few frames
+/// after the wipe has closed. Taps there while the hole is still open must not play the level being left, and
+/// nothing it does in its last frames may reach the level loaded after it.
 /// </summary>
 public sealed class LeftLevelBoardTests
 {
@@ -69,6 +70,35 @@ public sealed class LeftLevelBoardTests
 
         Assert.Empty(lifted);
         Assert.All(holes, h => Assert.Same(h.Value, h.Key.tetheredScrew));
+        Assert.DoesNotContain(rig.LogLines.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal) || l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Replay_ABallOfTheLevelLeftMultipliesAfterTheWipeHasClosed_NoneOfItsBallsReachTheReplay()
+    {
+        using var rig = new ShippedMenusRig("left-level-lens");
+        rig.App.StepSeconds(1.2f);
+        rig.Tap("TutorialCanvas/TutorialPanel/TapPage/StartButton");
+        rig.App.StepSeconds(0.5f);
+        var lens = rig.App.Objects.FindObjectsOfType<LensController>().First(l => l.GetMulti() > 0);
+        var ball = rig.App.Objects.FindObjectsOfType<BallController>().First();
+        // The pool has put the level's balls away by now, but the level's scene stays for a few frames more: a ball
+        // of it that reaches a lens then (moved there at once here) makes new balls from the pool.
+        var bus = Qorvanel.Utility.MonoSingleton<Qorvanel.Managers.MainManager>.Instance.EventManager!;
+        bus.Register(EventTypes.LevelRestart, _ => ball.Transform.Position = lens.Transform.Position, false);
+        rig.Record(EventTypes.LevelLoaded);
+        rig.Tap("HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton");
+        rig.App.StepSeconds(0.5f);
+        rig.Tap("SettingsCanvas/SettingsPanel/Window/RestartButton");
+        for (var i = 0; i < 300 && rig.Raised.Count == 0; i++) rig.App.Step(Frame);
+        var pooled = rig.App.Objects.FindObjectsOfType<BallController>()
+            .Where(b => b.GameObject.ActiveInHierarchy && b.GetComponent<Qorvanel.Managers.Pool.PoolElement>() is not null).ToList();
+        rig.App.StepSeconds(3f);
+
+        Assert.Equal(["LevelLoaded"], rig.Raised);
+        Assert.Empty(pooled);
+        // Nor has any of them fallen into the replay's cart before its start.
+        Assert.Equal(0f, rig.App.Objects.FindObjectsOfType<CartController>().Single().ballamount);
         Assert.DoesNotContain(rig.LogLines.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal) || l.StartsWith("Error", StringComparison.Ordinal));
     }
 }
