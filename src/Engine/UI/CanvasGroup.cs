@@ -7,8 +7,10 @@ namespace Engine.UI;
 /// <summary>
 /// Gates a UI subtree: its alpha multiplies into every graphic below it, interactable off makes the controls below
 /// ignore the pointer, and blocks-raycasts off makes the graphics below invisible to the pointer (events pass
-/// through to whatever lies beneath). Nested groups multiply and AND down unless a group ignores its parents.
+/// through to whatever lies beneath). Nested groups multiply and AND down unless a group ignores its parents. An
+/// object holds one: with two, the panel that fades its group left the other hidden, and taps blocked, for good.
 /// </summary>
+[Scenes.OnePerObject]
 public sealed class CanvasGroup : Component, IFadeable
 {
     [Serialized] private float alpha = 1f;

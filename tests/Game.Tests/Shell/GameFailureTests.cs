@@ -190,6 +190,8 @@ public sealed class GameFailureTests
     // A camera list short of the play view's place left the level on its load view, warning at each change, and the
     // taps aimed through it missed the board.
     [InlineData("scenes/Level1.scene.json", "{\"$ref\": \"Level1/Cameras/PlayView\", \"component\": \"VirtualCamera\"},\n                null,\n                null,\n                null,\n                {\"$ref\": \"Level1/Cameras/FailView\", \"component\": \"VirtualCamera\"}", "{\"$ref\": \"Level1/Cameras/PlayView\", \"component\": \"VirtualCamera\"}", "Level1.scene.json, object 'Level1/Cameras', field 'CameraSystem.Vcams': CameraSystem on 'Cameras' has 2 cameras; it needs 6")]
+    // A second canvas group on the win panel stayed hidden, blocking taps, as the panel faded its first: no way on.
+    [InlineData("templates/ui/Menus.template.json", "{\"type\": \"CanvasGroup\", \"alpha\": 0, \"interactable\": false, \"blocksRaycasts\": false},\n                {\n                  \"type\": \"WinPanel\",", "{\"type\": \"CanvasGroup\", \"alpha\": 0, \"interactable\": false, \"blocksRaycasts\": false}, {\"type\": \"CanvasGroup\"},\n                {\n                  \"type\": \"WinPanel\",", "Menus.template.json, object 'Menus/EndCanvas/WinPanel', field 'components': a second CanvasGroup: an object holds one")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();
