@@ -12,12 +12,6 @@ public sealed partial class AudioMixer
     {
         if ((interleavedStereo.Length & 1) != 0)
             throw new ArgumentException($"Interleaved stereo needs an even number of samples; got {interleavedStereo.Length}.", nameof(interleavedStereo));
-        if (!hasSounded)
-        {
-            // Nothing has been heard yet, so settings made before the first block apply at once instead of gliding.
-            foreach (var g in groups) g.Snap();
-            hasSounded = true;
-        }
         for (var offset = 0; offset < interleavedStereo.Length; offset += BlockFrames * 2)
         {
             var frames = Math.Min(BlockFrames, (interleavedStereo.Length - offset) / 2);

@@ -39,7 +39,6 @@ public sealed partial class AudioMixer
     private readonly MixerGroup[] groups;
     private readonly Action<App> stepSystem;
     private double pendingFrames;
-    private bool hasSounded;
     private MasterLimiter limiter;
 
     public AudioMixer(int sampleRate = DefaultSampleRate, int maxVoices = DefaultMaxVoices)

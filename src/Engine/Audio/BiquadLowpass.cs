@@ -44,6 +44,9 @@ internal struct BiquadLowpass
         }
     }
 
+    /// <summary>True when nothing rings in the filter: a silent input leaves a silent output.</summary>
+    public readonly bool IsAtRest => l1 == 0 && l2 == 0 && r1 == 0 && r2 == 0;
+
     /// <summary>Zeroes state that has decayed below hearing, before it becomes slow subnormal arithmetic.</summary>
     public void FlushTiny()
     {

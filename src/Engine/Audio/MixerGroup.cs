@@ -29,6 +29,11 @@ public sealed class MixerGroup
     private double targetLogCutoff;
     private double logCutoff;
 
+    // Nothing has come through since the last block that carried sound: a glide then smooths nothing heard, and
+    // would only let the next sound start at the old settings (a music start under a cutoff still sweeping down
+    // from open clicked), so the settings jump to their targets instead.
+    private bool atRest = true;
+
     internal MixerGroup(AudioMixer mixer, string name, MixerGroup? parent, bool lowpass)
     {
         Mixer = mixer;
@@ -105,7 +110,10 @@ public sealed class MixerGroup
     /// <summary>Filters and scales this group's summed voices and adds them into <paramref name="destination"/>.</summary>
     internal void MixInto(Span<float> destination, int frames)
     {
+        if (atRest) Snap();
+        var silent = Buffer.AsSpan(0, frames * 2).IndexOfAnyExcept(0f) < 0;
         if (hasLowpass) Filter(frames);
+        atRest = silent && (!hasLowpass || filter.IsAtRest);
         if (gain == targetGain)
         {
             if (gain == 0f) return;

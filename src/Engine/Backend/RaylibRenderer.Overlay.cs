@@ -88,8 +88,37 @@ public sealed partial class RaylibRenderer
         var c = ToRaylib(item.Color);
         PushClip(window);
         if (inner <= 0f) Raylib.DrawRectangleRec(window, c);
-        else if (inner < windowReach) Raylib.DrawRing(centre, inner, windowReach + 2f, 0f, 360f, Math.Clamp((int)(inner * 0.5f), 64, 360), c);
+        else if (inner < windowReach) FillRing(centre, inner, windowReach, Math.Clamp((int)(inner * 0.5f), 64, 360), c);
         PopClip();
+    }
+
+    // The cover's ring from the hole's edge out past reach, with a rim fading to clear inside the edge: drawn after
+    // the anti-aliasing resolve, the hole's edge is smooth only by its own rim, like the other overlay shapes.
+    private static void FillRing(Vector2 centre, float inner, float reach, int segments, Raylib_cs.Color color)
+    {
+        var clear = new Raylib_cs.Color(color.R, color.G, color.B, (byte)0);
+        // A polygon's edges cut inside the circle through its corners: the outer corners sit far enough out that
+        // the edges still pass the reach.
+        var outer = reach / MathF.Cos(MathF.PI / segments) + 1f;
+        var fade = MathF.Max(0f, inner - Fringe);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Triangles);
+        var d0 = new Vector2(1f, 0f);
+        for (var i = 1; i <= segments; i++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * i / segments);
+            var d1 = i == segments ? new Vector2(1f, 0f) : new Vector2(cos, sin);
+            Vector2 a = centre + d0 * inner, b = centre + d1 * inner;
+            Vector2 oa = centre + d0 * outer, ob = centre + d1 * outer;
+            Vector2 fa = centre + d0 * fade, fb = centre + d1 * fade;
+            Triangle(a, color, oa, color, ob, color);
+            Triangle(a, color, ob, color, b, color);
+            Triangle(fa, clear, a, color, b, color);
+            Triangle(fa, clear, b, color, fb, clear);
+            d0 = d1;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void PushClip(Rectangle r)

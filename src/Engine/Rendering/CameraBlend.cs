@@ -16,8 +16,8 @@ public struct CameraBlend
 {
     public CameraBlendStyle style;
 
-    /// <summary>Seconds the change takes.</summary>
-    public float time;
+    /// <summary>Seconds the change takes; 0 to 3600 in a data file: a blend of 1e9 s held the view where it started, and taps aimed through the camera missed the board.</summary>
+    [System.ComponentModel.DataAnnotations.Range(0, 3600)] public float time;
 
     public CameraBlend(CameraBlendStyle style, float time)
     {

@@ -45,7 +45,9 @@ internal sealed class FieldBinder
                     if (entries[i] is null)
                         throw Bad(objectPath, context.Assets.Names.Indexed(field, i), "null is not allowed in this list: give the entry, or remove it");
             if (bound.Range is { } range && !InRange(range, value))
-                throw Bad(objectPath, field, $"{Describe(property.Value)} is outside the valid range {range.Minimum} to {range.Maximum}");
+                throw Bad(objectPath, field, value is Vector2 or Vector3 or Vector4
+                    ? $"{Describe(value)} has a component outside the valid range {range.Minimum} to {range.Maximum}"
+                    : $"{Describe(property.Value)} is outside the valid range {range.Minimum} to {range.Maximum}");
             try
             {
                 if (bound.Member is FieldInfo fi) fi.SetValue(target, value);
@@ -65,9 +67,19 @@ internal sealed class FieldBinder
 
     // A range given in whole numbers converts the value to one first: a float of 1e30 overflowed that conversion,
     // and the load failed with the conversion's stack instead of naming the range. Such a value is outside it.
+    // A range on a vector holds each of its components.
     private static bool InRange(RangeAttribute range, object? value)
     {
-        try { return range.IsValid(value); }
+        try
+        {
+            return value switch
+            {
+                Vector2 v => range.IsValid(v.X) && range.IsValid(v.Y),
+                Vector3 v => range.IsValid(v.X) && range.IsValid(v.Y) && range.IsValid(v.Z),
+                Vector4 v => range.IsValid(v.X) && range.IsValid(v.Y) && range.IsValid(v.Z) && range.IsValid(v.W),
+                _ => range.IsValid(value),
+            };
+        }
         catch (OverflowException) { return false; }
     }
 
@@ -397,6 +409,14 @@ internal sealed class FieldBinder
         if (shown.Length > 40 || shown.Contains('\n', StringComparison.Ordinal)) shown = Describe(value);
         return $"{shown} is refused: {(cut >= 0 ? message[..cut] : message)}";
     }
+
+    private static string Describe(object vector) => vector switch
+    {
+        Vector2 v => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}]"),
+        Vector3 v => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]"),
+        Vector4 v => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}, {v.W}]"),
+        _ => vector.ToString() ?? "",
+    };
 
     private static string Describe(DataNode json) => json.ValueKind switch
     {

@@ -165,6 +165,25 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void SetFloat_WhileTheGroupIsSilent_TheNextSoundStartsAtTheNewSettings()
+    {
+        // The game's boot: the mixer already sounding (silence), then the music muffled at once and started on a
+        // sample far from zero, as a loop's start is. Under a cutoff still sweeping down from open, it clicked.
+        var mixer = new AudioMixer();
+        Render(mixer, 0.05f);
+        mixer.SetFloat("MusicLowpass", 100f);
+        Source(mixer, Dc(0.5f, 1f), mixer.Music, loop: true).Play();
+
+        var output = Render(mixer, 0.05f);
+
+        var largestStep = 0f;
+        for (var i = 2; i < output.Length; i += 2) largestStep = Math.Max(largestStep, Math.Abs(output[i] - output[i - 2]));
+        Assert.True(largestStep < 0.005f, $"a step of {largestStep} between samples: the start went through the cutoff before it came down");
+        // The cutoff took effect: a 100 Hz low-pass rises over milliseconds, not at once.
+        Assert.True(output[2 * 48] < 0.1f, $"{output[2 * 48]} one millisecond in");
+    }
+
+    [Fact]
     public void Render_SumAboveFullScale_LimitsToCeilingAndRecoversAfter()
     {
         var mixer = new AudioMixer();

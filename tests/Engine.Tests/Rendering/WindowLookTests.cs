@@ -87,6 +87,23 @@ public sealed class WindowLookTests
     }
 
     [WindowFact]
+    public void UiScene_CircleWipeHole_HasABlendedRim()
+    {
+        // The wipe is overlay, drawn after the resolve: only a rim of its own smooths the hole (540 across, centred).
+        var shot = ProbeShot.Take("ui");
+        var centre = new Vector2(540, 960);
+        var rim = 0d;
+        for (var a = 0; a < 16; a++)
+        {
+            var angle = MathF.Tau * (a + 0.5f) / 16f;
+            var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            rim += BlendedShare(shot, centre + d * 270f, centre + d * 270f, _ => d);
+        }
+        rim /= 16;
+        Assert.True(rim >= 0.75, $"{rim:P0} of the wipe hole's rim is blended ({shot.Path})");
+    }
+
+    [WindowFact]
     public void BoardScene_ResizedWindow_ShowsShadowClipAndBarColour()
     {
         // 600 × 960: the logical screen is 540 wide in the middle, with 30-pixel bars each side.

@@ -52,6 +52,7 @@ public sealed class Holder : Component
     public byte small;
     [System.ComponentModel.DataAnnotations.Range(0, 100)] public int limited;
     [System.ComponentModel.DataAnnotations.Range(0, 3600)] public float seconds;
+    [System.ComponentModel.DataAnnotations.Range(-10.0, 10.0)] public Vector3 reach;
     [Serialized] private int secret = 0;
     public int Secret => secret;
     public int createdCount;
@@ -180,6 +181,9 @@ public sealed class DataFileTests : IDisposable
         { Holder("\"limited\": 101"), ["Holder.limited", "0 to 100"] },
         // A float past what a whole-number range converts to.
         { Holder("\"seconds\": 1e30"), ["Holder.seconds", "1e30 is outside the valid range 0 to 3600"] },
+        // A range on a vector holds each component.
+        { Holder("\"reach\": [0, 1e30, 0]"), ["Holder.reach", "[0, 1E+30, 0] has a component outside the valid range -10 to 10"] },
+        { Holder("\"reach\": [0, 0, -10.5]"), ["Holder.reach", "outside the valid range -10 to 10"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -1 } ] } ] }""", ["'A'", "CircleCollider2D.Radius", "0 to 10000"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Friction": 1e30 } ] } ] }""", ["'A'", "CircleCollider2D.Friction", "0 to 10000"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "Size": [1, 1, 1e6] } ] } ] }""", ["'A'", "BoxCollider.Size", "0 to 10000"] },

@@ -97,4 +97,24 @@ public sealed class TemplateBoardTests : IDisposable
         // The apex stands at y 1.15; a ball resting on it would sit with its centre near 1.25.
         Assert.True(ball.Transform.Position.Y < 0.9f, $"the ball rests at {ball.Transform.Position}");
     }
+
+    [Fact]
+    public void Templates_DividerCapUnderItsRoof_ShowsItsShineInFrontOfTheRoofPieces()
+    {
+        // The roof and cap as every level places them: the pieces' square ends cross over the knob's upper half,
+        // and a shine behind them was cut into a notch.
+        rig.MainCamera();
+        var roofs = new[] { -1f, 1f }.Select(side =>
+        {
+            var roof = rig.Instance("Border", new Vector3(0.12f * side, 1f, 0.7f));
+            roof.Transform.EulerAngles = new Vector3(0, 0, 50 * side);
+            roof.Transform.LocalScale = new Vector3(0.1f, 0.34f, 0.3f);
+            return roof.GetComponent<MeshRenderer>()!.WorldBounds;
+        }).ToArray();
+        var cap = rig.Instance("DividerCap", new Vector3(0f, 0.9f, 0.68f));
+        var shine = cap.Transform.Find("Shine")!.GetComponent<MeshRenderer>()!.WorldBounds;
+
+        foreach (var roof in roofs)
+            Assert.True(shine.Max.Z < roof.Min.Z, $"the shine (z {shine.Min.Z:0.###} to {shine.Max.Z:0.###}) is behind the roof's front at z {roof.Min.Z:0.###}");
+    }
 }

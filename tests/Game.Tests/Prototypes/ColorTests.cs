@@ -175,4 +175,27 @@ public sealed class ColorTests : IDisposable
 
         Assert.All(palette.colors, c => Assert.Equal((255f, 255f, 255f), (c.blockColor.A, c.TopColor.A, c.BottomColor.A)));
     }
+
+    // An empty palette failed the world level's build and every frame after it while the game played on.
+    [Fact]
+    public void PaletteFile_WithNoColour_FailsItsLoadNamingTheField()
+    {
+        var dir = Directory.CreateTempSubdirectory("palette").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "data"));
+            File.WriteAllText(Path.Combine(dir, "data", "Palette.asset.json"), """{ "type": "ColorPalette", "fields": { "colors": [] } }""");
+            var assets = Engine.Scenes.AssetDatabase.Of(new Engine.App());
+            assets.Mount(dir);
+
+            var e = Assert.Throws<Engine.Scenes.DataFileException>(() => assets.LoadAsset("Palette"));
+
+            Assert.Equal("ColorPalette.colors", e.Field);
+            Assert.Contains("Palette.asset.json", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -164,6 +164,21 @@ public sealed class GameFailureTests
     [InlineData("templates/ui/Menus.template.json", "\"settingsButton\": {\"$ref\": \"Menus/HudCanvas/GamePanel/SafeArea/TopBar/SettingsButton\"},", "", "ManagerScene.scene.json, object 'Menus/HudCanvas/GamePanel', field 'GamePanel.settingsButton': The HUD 'GamePanel' has no settingsButton")]
     // A null animator state failed each screw's scene build with a null reference.
     [InlineData("data/gameplay/ScrewBodyController.asset.json", "\"states\": [", "\"states\": [ null,", "ScrewBodyController.asset.json, field 'AnimatorController.layers[0].states[0]': null is not allowed in this list")]
+    // A socket's hinge index of a billion made lists that size: the run was killed for its memory, saying nothing.
+    [InlineData("templates/gameplay/PlateBar.template.json", "\"tetherIndex\": 1", "\"tetherIndex\": 1000000000", "object 'Level1/Bar/Plate/Socket1', field 'SocketController.tetherIndex': The socket's hinge index 1000000000 is outside 0 to 1")]
+    // Two sockets on one index made two hinges in one entry: the one left out was never removed and the plate never fell.
+    [InlineData("templates/gameplay/PlateBar.template.json", "\"tetherIndex\": 1", "\"tetherIndex\": 0", "field 'SocketController.tetherIndex': The socket's hinge index 0 is the index of socket 'Socket0' already")]
+    // A cart's position of 1e30 made its sink step infinite and its walls NaN while the game played on.
+    [InlineData("scenes/Level1.scene.json", "\"topPos\": [1.3, -3.4, 0.7]", "\"topPos\": [1.3, 1e30, 0.7]", "object 'Level1/Cart/Body/Intake', field 'CartController.topPos': [1.3, 1E+30, 0.7] has a component outside the valid range -10000 to 10000")]
+    // A win panel's or the wipe's fade of 1e9 s never ended: the game could not go on past the first win.
+    [InlineData("templates/ui/Menus.template.json", "\"appearTime\": 0.45", "\"appearTime\": 1e9", "object 'Menus/LoadingCanvas/LoadingPanel', field 'LoadingPanel.appearTime': 1e9 is outside the valid range 0 to 3600")]
+    [InlineData("templates/ui/Menus.template.json", "\"appearTime\": 0.35,\n                  \"disappearTime\": 0.25,\n                  \"levelText\": {\"$ref\": \"Menus/EndCanvas/WinPanel", "\"appearTime\": 0.35,\n                  \"disappearTime\": 1e9,\n                  \"levelText\": {\"$ref\": \"Menus/EndCanvas/WinPanel", "field 'WinPanel.disappearTime': 1e9 is outside the valid range 0 to 3600")]
+    // A camera blend of 1e9 s held the view where it started, and the taps aimed through it missed the board.
+    [InlineData("scenes/Level1.scene.json", "\"time\": 0.8", "\"time\": 1e9", "object 'Level1/Main Camera', field 'CameraBrain.defaultBlend.time': 1e9 is outside the valid range 0 to 3600")]
+    // An entry out of its place filled another pool with its objects (made in advance by place, later by name).
+    [InlineData("data/pool/ScriptablePooling.asset.json", "{ \"poolName\": \"Currency\", \"objectPrefab\": { \"$template\": \"Currency\" }, \"objectCount\": 10, \"goBackOnDisable\": true },", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[0].poolName': entry 0 serves the Currency pool, not \"CurrencyDropElement\"")]
+    // A pool with no entry failed every spawn of it deep in play (a ball at a level's first lens), playing on.
+    [InlineData("data/pool/ScriptablePooling.asset.json", "{ \"poolName\": \"Pillar\"", "// { \"poolName\": \"Pillar\"", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects': 8 entries; it needs one per pool, in this order: Currency,")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();

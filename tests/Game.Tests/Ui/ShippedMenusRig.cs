@@ -20,9 +20,17 @@ internal sealed class ShippedMenusRig : IDisposable
     private readonly string folder;
     private readonly IDisposable capture;
 
-    public ShippedMenusRig(string name)
+    /// <summary>Boots on a fresh save, or on one whose "Level" is <paramref name="savedLevel"/> (in the levels' own order).</summary>
+    public ShippedMenusRig(string name, int savedLevel = 0)
     {
         folder = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N"));
+        if (savedLevel > 0)
+        {
+            Directory.CreateDirectory(folder);
+            using var store = new Engine.Storage.FilePreferenceStore(Path.Combine(folder, "prefs.json"));
+            store.SetInt("Level", savedLevel);
+            store.SetString("LevelList", Game.Tests.Levels.GameLevels.IdentityOrder);
+        }
         capture = Log.CaptureThread(LogLines);
         var context = new BootContext(App, new ShellOptions { Headless = true, Seed = 1 },
             Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(folder, "prefs.json")) { Input = Input };

@@ -4,7 +4,8 @@ using Engine.Scenes;
 namespace Qorvanel.Utility;
 
 /// <summary>
-/// The error for a component whose scene file leaves out a setting the code cannot do without. It carries the scene
+/// The error for a component whose scene file leaves out a setting the code cannot do without,
+/// or gives one it cannot use. It carries the scene
 /// file, the object and the field, so the shell ends the run with that one line (exit 1) instead of a stack while the
 /// game plays on without the part (a HUD with no settings button, a win panel with no level number).
 /// </summary>
@@ -20,6 +21,9 @@ public static class SceneFileFault
             ? new InvalidOperationException(message)
             : new InvalidOperationException(message, new DataFileException(file, PathOf(owner.Transform), $"{owner.GetType().Name}.{field}", message));
     }
+
+    /// <summary>The same error for a setting the scene file gives but the code cannot use (an index past its list, one taken twice).</summary>
+    public static InvalidOperationException Bad(Component owner, string field, string message) => Missing(owner, field, message);
 
     private static string PathOf(Transform transform) =>
         transform.Parent is { } parent ? PathOf(parent) + "/" + transform.GameObject.Name : transform.GameObject.Name;

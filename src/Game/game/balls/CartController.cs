@@ -27,9 +27,12 @@ public class CartController : Component, ITriggerBegin2D
     [Serialized, Range(1, int.MaxValue)] internal int requiredAmount = 1;
 
     /// <summary>The sinking body's position when empty; only its y is used.</summary>
-    [Serialized] internal Vector3 topPos;
+    // Within the 2D world's reach: one of 1e30 made the sink step infinite and the cart's walls NaN as it played on.
+    [Serialized, Range(-MaxReach, MaxReach)] internal Vector3 topPos;
 
-    [Serialized] internal Vector3 bottomPos;
+    [Serialized, Range(-MaxReach, MaxReach)] internal Vector3 bottomPos;
+
+    private const double MaxReach = 10_000;
 
     private float DownPercent;
 

@@ -5,11 +5,14 @@ using Engine.Objects;
 using Engine.Physics3D;
 using Engine.Rendering;
 using Engine.UI;
+using Qorvanel.Managers;
+using Qorvanel.Utility;
 
 /// <summary>
 /// Turns taps into screw moves and remembers the one lifted screw. One per level with screws; the screws reach it
 /// through <c>Singleton&lt;DragController&gt;.Instance</c>. Only the frame of a pointer press counts, and a press
-/// over UI that blocks raycasts (HUD buttons, panels, the wipe) never reaches the screws.
+/// over UI that blocks raycasts (HUD buttons, panels, the wipe) never reaches the screws. Once its level has been left
+/// (the wipe closing toward a replay or the next level) no press reaches them either.
 /// </summary>
 public class DragController : Singleton<DragController>
 {
@@ -20,6 +23,9 @@ public class DragController : Singleton<DragController>
 
     /// <summary>The layers the tap ray can hit: those of the hole and background colliders.</summary>
     public int groundLayers = LayerMask.All;
+
+    // How many times a level had been left when this one's board was set up; a change means this level was left.
+    private int leavesAtStart;
 
     /// <summary>Makes <paramref name="tempgo"/> the lifted screw when none is; otherwise nothing changes.</summary>
     public void SelectScrew(GameObject tempgo)
@@ -40,10 +46,15 @@ public class DragController : Singleton<DragController>
         activeScrew.GetComponent<ScrewController>()?.CloseScrew();
     }
 
+    protected override void OnStart() => leavesAtStart = MonoSingleton<MainManager>.Instance.LevelEnds.Leaves;
+
     protected override void OnUpdate()
     {
         var input = InputModule.Of(App).State;
         if (!input.PointerDown) return;
+        // The wipe's hole shows the board while it closes over a level that has been left: a tap there would move
+        // the screws (and drop the plates) of a level no longer being played.
+        if (MonoSingleton<MainManager>.Instance.LevelEnds.Leaves != leavesAtStart) return;
         if (OverBlockingUi(input.PointerPosition)) return;
         GetMouseWorldPositionWithRay(input.PointerPosition);
     }

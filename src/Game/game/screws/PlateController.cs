@@ -4,6 +4,7 @@ using Engine.Objects;
 using Engine.Physics2D;
 using Engine.Physics3D;
 using Engine.Scenes;
+using Qorvanel.Utility;
 
 /// <summary>
 /// A plate: a 3D rigid body with box colliders that hangs on hinge joints, one per socket index. Losing a hinge
@@ -100,13 +101,27 @@ public class PlateController : Component
             if (!shelf.IsTrigger) shelf.Enabled = open;
     }
 
+    // Each socket names its own hinge, 0 up to one less than the plate's sockets. An index of a billion made lists
+    // that size (the run was killed for its memory), a negative one never hinged its socket, and two sockets on one
+    // index made two hinges in one entry: the one left out of the list was never removed, so the plate never fell.
     private void MakeJointsFromSockets()
     {
         var count = 0;
         for (var i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).GetComponent<SocketController>() is not null) count++;
+        var owners = new SocketController?[count];
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
             var socket = Transform.GetChild(i).GetComponent<SocketController>();
-            if (socket is not null) count = Math.Max(count, socket.TetherIndex + 1);
+            if (socket is null) continue;
+            var index = socket.TetherIndex;
+            if (index < 0 || index >= count)
+                throw SceneFileFault.Bad(socket, "tetherIndex",
+                    $"The socket's hinge index {index} is outside 0 to {count - 1}: plate '{Name}' has {count} sockets, each on its own index.");
+            if (owners[index] is { } taken)
+                throw SceneFileFault.Bad(socket, "tetherIndex",
+                    $"The socket's hinge index {index} is the index of socket '{taken.Name}' already: each socket of plate '{Name}' has its own.");
+            owners[index] = socket;
         }
         _joints = new List<HingeJoint?>(count);
         poses = new List<Vector3>(count);
@@ -119,7 +134,7 @@ public class PlateController : Component
         {
             var child = Transform.GetChild(i);
             var socket = child.GetComponent<SocketController>();
-            if (socket is null || socket.TetherIndex < 0) continue;
+            if (socket is null) continue;
             poses[socket.TetherIndex] = child.LocalPosition;
             if (!socket.IsScrewed) continue;
             var joint = GameObject.AddComponent<HingeJoint>();

@@ -5,6 +5,13 @@ public class ColorPalette : DataAsset
 {
     public List<ColorBP> colors = [];
 
+    // A palette is first read as its world level builds: an empty one failed that build and every frame after while
+    // the game played on.
+    protected override void OnLoaded()
+    {
+        if (colors.Count == 0) throw new ArgumentException("no colour; a palette needs at least one entry", nameof(colors));
+    }
+
     /// <summary>A copy whose entries are copies too, so shuffling or editing it leaves this asset alone.</summary>
     public ColorPalette Copy()
     {

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Engine.Objects;
 using Engine.Physics3D;
@@ -10,14 +11,19 @@ using Engine.Tweening;
 /// </summary>
 public class RockKnocker : Component
 {
-    public float interval = 8f;
-    public float radius = 3f;
+    /// <summary>Seconds between knocks, 0 to 3600 in a data file.</summary>
+    [Range(0, 3600)] public float interval = 8f;
 
-    /// <summary>Sideways speed given to a rock, world units per second, away from the knocker.</summary>
-    public float push = 7f;
+    [Range(0, 10_000)] public float radius = 3f;
+
+    /// <summary>
+    /// Sideways speed given to a rock, world units per second, away from the knocker; -10 000 to 10 000 in a data
+    /// file, as is <see cref="lift"/>: one of 1e30 knocked the rocks out of the physics, failing every step after.
+    /// </summary>
+    [Range(-10_000, 10_000)] public float push = 7f;
 
     /// <summary>Upward speed given to a rock.</summary>
-    public float lift = 4f;
+    [Range(-10_000, 10_000)] public float lift = 4f;
 
     private readonly List<Collider> found = [];
     private float wait;

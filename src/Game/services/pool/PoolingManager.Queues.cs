@@ -3,6 +3,7 @@ using Engine.Objects;
 using Engine.Scenes;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Pool;
+using Qorvanel.Utility;
 
 namespace Qorvanel.Managers;
 
@@ -74,6 +75,23 @@ public partial class PoolingManager
     // The level-end reset. Re-parented objects come home first, so they are not unloaded with the level; then every
     // active pooled object is deactivated, which queues those that go back by themselves.
     private void ResetPool(BaseArgs? args)
+    {
+        PutAway();
+        var level = MonoSingleton<MainManager>.Instance.LastLoadedScene;
+        endedLevelScene = level.Length > 0 ? level : null;
+    }
+
+    // The level that ended stays loaded until the next load unloads it, a few frames on: a ball of it that reached a
+    // lens meanwhile took new balls from the pool, which rolled on into the next level (into its cart before its
+    // start). Its scene goes before the next level's is loaded, so what is out of the pool then is all the old level's.
+    private void SceneUnloaded(Engine.Scenes.Scene scene)
+    {
+        if (endedLevelScene is null || (scene.Path != endedLevelScene && scene.Name != LevelManager.NameFromPath(endedLevelScene))) return;
+        endedLevelScene = null;
+        PutAway();
+    }
+
+    private void PutAway()
     {
         var moved = parentsChangedPoolObjects.Count;
         for (var i = 0; i < moved; i++)

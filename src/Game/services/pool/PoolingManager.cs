@@ -11,8 +11,10 @@ namespace Qorvanel.Managers;
 /// <summary>
 /// The object pool, in "ManagerScene": hands out objects made from the pool entries' templates and takes them back
 /// when they are deactivated (entries with go-back-on-disable) or handed back. At every level end it moves the
-/// pooled objects that callers re-parented back under <see cref="PoolParent"/> and deactivates every active one.
-/// Objects live for the run; the pool never destroys one, and forgets one the engine destroyed.
+/// pooled objects that callers re-parented back under <see cref="PoolParent"/> and deactivates every active one, and
+/// does so once more when the scene of the level that ended has gone: it plays on for a few frames under the closed
+/// wipe, and what it fetched then must not outlive it. Objects live for the run; the pool never destroys one, and
+/// forgets one the engine destroyed.
 /// </summary>
 public partial class PoolingManager : Component
 {
@@ -30,8 +32,20 @@ public partial class PoolingManager : Component
     private readonly HashSet<GameObject> queued = new(ReferenceEqualityComparer.Instance);
 
     private readonly Action<BaseArgs?> resetPool;
+    private readonly Action<Engine.Scenes.Scene> sceneUnloaded;
 
-    public PoolingManager() => resetPool = ResetPool;
+    // The scene of the level whose end the pool was last reset for, until it has gone.
+    private string? endedLevelScene;
+
+    public PoolingManager()
+    {
+        resetPool = ResetPool;
+        sceneUnloaded = SceneUnloaded;
+    }
+
+    protected override void OnCreated() => App.Scenes.SceneUnloaded += sceneUnloaded;
+
+    protected override void OnDestroyed() => App.Scenes.SceneUnloaded -= sceneUnloaded;
 
     /// <summary>Where the pool keeps its objects; it lives in the manager scene, so they outlive level loads.</summary>
     public Transform? PoolParent => poolParent;

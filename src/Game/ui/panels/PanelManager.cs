@@ -1,4 +1,5 @@
 using System.Collections;
+using System.ComponentModel.DataAnnotations;
 using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.Time;
@@ -17,11 +18,14 @@ public class PanelManager : Component
 {
     private CanvasGroup? canvasGroup;
 
-    /// <summary>Real seconds a fade-in from alpha 0 to 1 takes; 0 or less (or not finite) shows the panel at once.</summary>
-    public float appearTime;
+    /// <summary>
+    /// Real seconds a fade-in from alpha 0 to 1 takes; 0 or less (or not finite) shows the panel at once. A data file
+    /// gives 0 to 3600: a win panel or a wipe of 1e9 s never finished, and the game could not go on past it.
+    /// </summary>
+    [Range(0, 3600)] public float appearTime;
 
-    /// <summary>Real seconds a fade-out from alpha 1 to 0 takes; 0 or less (or not finite) hides it at once.</summary>
-    public float disappearTime;
+    /// <summary>Real seconds a fade-out from alpha 1 to 0 takes; 0 or less (or not finite) hides it at once; 0 to 3600 in a data file.</summary>
+    [Range(0, 3600)] public float disappearTime;
 
     private Routine? appearDisappearCoroutine;
 
