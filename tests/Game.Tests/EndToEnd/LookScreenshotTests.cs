@@ -8,7 +8,7 @@ namespace Game.Tests.EndToEnd;
 /// <summary>
 /// What a player reads off the screen, measured on real-window screenshots (Xvfb in CI) in logical units: the
 /// countdown's contrast on every board, the start hint clear of the cart, the lens labels legible while balls pour
-/// through them, and the end cards' and settings' buttons with their icon and caption centred as one group.
+/// through them, and the end cards' and settings' buttons with their icon and caption centred as one group, on a shadow.
 /// Places are where Menus.template.json lays things out.
 /// </summary>
 public sealed class LookScreenshotTests
@@ -87,7 +87,7 @@ public sealed class LookScreenshotTests
     private static string Name(long frame) => "pour " + frame.ToString(CultureInfo.InvariantCulture);
 
     [DisplayFact]
-    public void Window_EndCardsAndSettings_CentreEachButtonsIconAndCaption()
+    public void Window_EndCardsAndSettings_CentreEachButtonsIconAndCaptionOnAShadow()
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
         var settings = InputScript.Empty.Tap(100, 540, 960).Tap(200, 110, 120);
@@ -109,6 +109,11 @@ public sealed class LookScreenshotTests
             var middle = (white.Min() + white.Max()) / 2.0;
             var centre = button.X + button.Width / 2.0;
             Assert.True(Math.Abs(middle - centre) <= 16, $"{name}: the icon and caption centre at x {middle:0}, the button's at {centre:0} ({shot.Path})");
+            // White on the bright face alone is under 2.5:1: the caption and icon stand on a darker shadow.
+            var band = new Rect(white.Min(), button.Y + 30, white.Max() - white.Min() + 2, button.Height - 70);
+            var lum = shot.Colours(band.X, band.Y, band.Width, band.Height).Select(Luminance).Order().ToArray();
+            var edge = 1.05 / (lum[lum.Length / 100] + 0.05);
+            Assert.True(edge >= 3, $"{name}: white against the darkest of the caption's surround is {edge:0.0}:1: no shadow under it ({shot.Path})");
         }
     }
 
@@ -138,6 +143,28 @@ public sealed class LookScreenshotTests
             }
         Assert.True(cut.Count == 0, $"the next level's number runs through its disc's rim at {string.Join(", ", cut)} ({shot.Path})");
         Assert.True(Columns(shot, new Rect(660, 110, 60, 20), c => !Near(c, 0xFFFFFF, 40)).Count > 10, $"no number on the next level's disc ({shot.Path})");
+    }
+
+    [DisplayFact]
+    public void Window_ShopWithCoinsToSpend_BuyButtonsCaptionsRead()
+    {
+        Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
+        using var game = new GameProcess();
+        // The prototypes' first level is the upgrade shop: two presses of M buy either item, so both buttons are lit.
+        var shots = new Shots(game.Folder, "look-shop") { ["shop"] = 160 };
+        var input = InputScript.Empty.Key(130, "M").Key(140, "M").Save(game.Folder, "shop.txt");
+        var args = new List<string> { "--frames", "162", "--prefs", Path.Combine(game.Folder, "prefs.json"), "--input", input, "--levels", "prototypes" };
+        args.AddRange(shots.Arguments);
+        var (code, output, error) = game.Run([.. args]);
+        Assert.True(code == 0, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
+        var shot = shots.Read("shop");
+
+        // The buttons' white price and caption, large and bold: at least the 3:1 such text asks, with a margin.
+        foreach (var (item, button) in new[] { ("hit points", new Rect(660, 640, 280, 160)), ("damage", new Rect(660, 1060, 280, 160)) })
+        {
+            var ratio = TextContrast(shot, button);
+            Assert.True(ratio >= 3.5, $"the {item} buy button's caption has a contrast of {ratio:0.0}:1 ({shot.Path})");
+        }
     }
 
     private static void Run(GameProcess game, int level, InputScript script, Shots shots, int coins = 0)
