@@ -12,6 +12,7 @@ namespace Engine.Physics2D;
 /// by code, simulates, applies <see cref="Constraints"/>, then writes x, y and the angle about z to the transform
 /// (its z is kept).
 /// </summary>
+[Scenes.OnePerObject]
 public sealed class Rigidbody2D : Component, IRegistered
 {
     private RigidbodyType2D bodyType;

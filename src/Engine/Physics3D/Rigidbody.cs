@@ -9,6 +9,7 @@ namespace Engine.Physics3D;
 /// and descendants (up to a nested body) are its shapes. Each physics step reads back a transform moved by code,
 /// simulates, applies <see cref="Constraints"/>, then writes the pose to the transform.
 /// </summary>
+[Scenes.OnePerObject]
 public sealed class Rigidbody : Component
 {
     private float mass = 1f;

@@ -130,6 +130,8 @@ internal sealed class ObjectTreeBuilder
                 if ((!dollar && !c.TryGetProperty("type", out typeName)) || typeName.ValueKind != JsonValueKind.String)
                     throw new DataFileException(context.File, path, "components", "a component entry needs a \"type\" (or \"$type\")");
                 var type = TypeRegistry.Resolve(typeName.GetString()!, typeof(Component), context.File, path, "type");
+                if (type.IsDefined(typeof(OnePerObjectAttribute), inherit: true) && go.GetComponent(type) is not null)
+                    throw new DataFileException(context.File, path, "components", $"a second {type.Name}: an object holds one");
                 var component = Construct(type, path);
                 go.Attach(component);
                 binds.Add((component, c, path, context.Assets.Names.Concat(type.Name, "."), dollar ? DollarTypeSkip : ComponentSkip));

@@ -24,6 +24,10 @@ public class LevelLoader : Component
 
     protected override void OnCreated()
     {
+        // Two loaders in the scene each loaded the level: two boards, one over the other, every level.
+        foreach (var other in App.Objects.FindObjectsOfType<LevelLoader>(includeInactive: true))
+            if (!ReferenceEquals(other, this) && ReferenceEquals(other.GameObject.Scene, GameObject.Scene))
+                throw SceneFileFault.Bad(this, "", $"'{Name}' and '{other.Name}' are two LevelLoaders in one scene; it has one, which loads the level.");
         // A configuration picked at boot (--levels) plays instead of the scene file's.
         var levels = LevelChoice.Of(App)?.Levels ?? levelManager;
         if (levels is null)

@@ -187,6 +187,8 @@ public sealed class DataFileTests : IDisposable
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -1 } ] } ] }""", ["'A'", "CircleCollider2D.Radius", "0 to 10000"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Friction": 1e30 } ] } ] }""", ["'A'", "CircleCollider2D.Friction", "0 to 10000"] },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "Size": [1, 1, 1e6] } ] } ] }""", ["'A'", "BoxCollider.Size", "0 to 10000"] },
+        // A second body on one object: the two fought over its pose.
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Rigidbody2D" }, { "type": "CircleCollider2D" }, { "type": "Rigidbody2D" } ] } ] }""", ["'A'", "components", "a second Rigidbody2D: an object holds one"] },
         // A value of the wrong JSON kind where the file's structure expects a name, an entry or a field map.
         { """{ "objects": [ { "name": 5 } ] }""", ["Bad.scene.json", "name", "expected a string"] },
         { """{ "objects": [ { "name": "A", "children": [ { "name": null } ] } ] }""", ["'A'", "name", "expected a string"] },

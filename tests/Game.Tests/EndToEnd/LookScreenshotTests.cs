@@ -146,25 +146,29 @@ public sealed class LookScreenshotTests
     }
 
     [DisplayFact]
-    public void Window_ShopWithCoinsToSpend_BuyButtonsCaptionsRead()
+    public void Window_PrototypeDemos_ShopCaptionsAndWorldHintRead()
     {
         Assert.True(DisplayFactAttribute.HasDisplay, "REQUIRE_DISPLAY=1 but DISPLAY is unset: run the tests under xvfb-run -a.");
         using var game = new GameProcess();
-        // The prototypes' first level is the upgrade shop: two presses of M buy either item, so both buttons are lit.
-        var shots = new Shots(game.Folder, "look-shop") { ["shop"] = 160 };
-        var input = InputScript.Empty.Key(130, "M").Key(140, "M").Save(game.Folder, "shop.txt");
-        var args = new List<string> { "--frames", "162", "--prefs", Path.Combine(game.Folder, "prefs.json"), "--input", input, "--levels", "prototypes" };
+        // The demos' own script: by frame 150 the shop has 300 coins, so both buy buttons are lit; by 1250 the world
+        // demo shows its hint at the foot of a background that drifts through light and dark colours.
+        var shots = new Shots(game.Folder, "look-prototypes") { ["shop"] = 150, ["world"] = 1250 };
+        var input = InputScript.Load("prototypes.txt").Before(1260).Save(game.Folder, "prototypes.txt");
+        var args = new List<string> { "--frames", "1252", "--seed", LevelScripts.Seed.ToString(CultureInfo.InvariantCulture), "--prefs", Path.Combine(game.Folder, "prefs.json"), "--input", input, "--levels", "prototypes" };
         args.AddRange(shots.Arguments);
         var (code, output, error) = game.Run([.. args]);
         Assert.True(code == 0, $"exit {code}\nstdout:\n{output}\nstderr:\n{error}");
-        var shot = shots.Read("shop");
 
         // The buttons' white price and caption, large and bold: at least the 3:1 such text asks, with a margin.
+        var shop = shots.Read("shop");
         foreach (var (item, button) in new[] { ("hit points", new Rect(660, 640, 280, 160)), ("damage", new Rect(660, 1060, 280, 160)) })
         {
-            var ratio = TextContrast(shot, button);
-            Assert.True(ratio >= 3.5, $"the {item} buy button's caption has a contrast of {ratio:0.0}:1 ({shot.Path})");
+            var ratio = TextContrast(shop, button);
+            Assert.True(ratio >= 3.5, $"the {item} buy button's caption has a contrast of {ratio:0.0}:1 ({shop.Path})");
         }
+        var world = shots.Read("world");
+        var hint = TextContrast(world, new Rect(140, 1590, 800, 110));
+        Assert.True(hint >= MinContrast, $"the world demo's hint has a contrast of {hint:0.0}:1 ({world.Path})");
     }
 
     private static void Run(GameProcess game, int level, InputScript script, Shots shots, int coins = 0)

@@ -179,6 +179,17 @@ public sealed class GameFailureTests
     [InlineData("data/pool/ScriptablePooling.asset.json", "{ \"poolName\": \"Currency\", \"objectPrefab\": { \"$template\": \"Currency\" }, \"objectCount\": 10, \"goBackOnDisable\": true },", "", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects[0].poolName': entry 0 serves the Currency pool, not \"CurrencyDropElement\"")]
     // A pool with no entry failed every spawn of it deep in play (a ball at a level's first lens), playing on.
     [InlineData("data/pool/ScriptablePooling.asset.json", "{ \"poolName\": \"Pillar\"", "// { \"poolName\": \"Pillar\"", "ScriptablePooling.asset.json, field 'ScriptablePooling.poolObjects': 8 entries; it needs one per pool, in this order: Currency,")]
+    // A joystick whose handle the scene file leaves out failed every tap of the run with a stack while the game played on.
+    [InlineData("scenes/ManagerScene.scene.json", "\"handler\": { \"$ref\": \"InputCanvas/Joystick/Base/Handle\" },", "", "ManagerScene.scene.json, object 'InputCanvas/Joystick', field 'Joystick.handler'")]
+    // A second hub ran the whole start-up again: the asset registry refused its second filling with a stack, playing on.
+    [InlineData("scenes/ManagerScene.scene.json", "{\n      \"name\": \"GameManager\",", "{ \"name\": \"Hub2\", \"components\": [ { \"type\": \"MainManager\" } ] },\n    {\n      \"name\": \"GameManager\",", "ManagerScene.scene.json, object 'Hub2': 'Hub2' is a second MainManager; the start-up ran on 'MainManager' already")]
+    // Two level loaders each loaded the level: two boards, one over the other, in every level.
+    [InlineData("scenes/LevelLoaderScene.scene.json", "\"objects\": [", "\"objects\": [ { \"name\": \"Loader2\", \"components\": [ { \"type\": \"LevelLoader\", \"levelManager\": { \"$asset\": \"game\" } } ] },", "LevelLoaderScene.scene.json, object 'Loader2': 'Loader2' and 'LevelLoader' are two LevelLoaders in one scene")]
+    // A second controller on a plate made its hinges again: those the other kept were never removed, and the plate never fell.
+    [InlineData("templates/gameplay/PlateBar.template.json", "\"type\": \"PlateController\"\n            }", "\"type\": \"PlateController\"\n            }, { \"type\": \"PlateController\" }", "PlateBar.template.json, object 'PlateBar/Plate', field 'components': a second PlateController: an object holds one")]
+    // A camera list short of the play view's place left the level on its load view, warning at each change, and the
+    // taps aimed through it missed the board.
+    [InlineData("scenes/Level1.scene.json", "{\"$ref\": \"Level1/Cameras/PlayView\", \"component\": \"VirtualCamera\"},\n                null,\n                null,\n                null,\n                {\"$ref\": \"Level1/Cameras/FailView\", \"component\": \"VirtualCamera\"}", "{\"$ref\": \"Level1/Cameras/PlayView\", \"component\": \"VirtualCamera\"}", "Level1.scene.json, object 'Level1/Cameras', field 'CameraSystem.Vcams': CameraSystem on 'Cameras' has 2 cameras; it needs 6")]
     public void Headless_BrokenDataFile_Exits1WithTheOneErrorInsteadOfPlayingOn(string file, string find, string replace, string message)
     {
         using var game = new GameProcess();

@@ -117,6 +117,11 @@ public class MainManager : MonoSingleton<MainManager>
             return;
         }
         isInitialized = true;
+        // A second hub in the scenes ran the whole start-up again: the asset registry refused its second filling with
+        // a stack while the game played on under the first.
+        foreach (var hub in App.Objects.FindObjectsOfType<MainManager>(includeInactive: true))
+            if (!ReferenceEquals(hub, this) && hub.isInitialized)
+                throw SceneFileFault.Bad(this, "", $"'{Name}' is a second MainManager; the start-up ran on '{hub.Name}' already, and a run has one hub.");
 
         Required(assetManager, "assetManager").Initialize();
 

@@ -19,10 +19,13 @@ public static class SceneFileFault
         var file = scene is null ? null : AssetDatabase.Of(owner.App).SceneFile(scene);
         return file is null
             ? new InvalidOperationException(message)
-            : new InvalidOperationException(message, new DataFileException(file, PathOf(owner.Transform), $"{owner.GetType().Name}.{field}", message));
+            : new InvalidOperationException(message, new DataFileException(file, PathOf(owner.Transform), field.Length == 0 ? "" : $"{owner.GetType().Name}.{field}", message));
     }
 
-    /// <summary>The same error for a setting the scene file gives but the code cannot use (an index past its list, one taken twice).</summary>
+    /// <summary>
+    /// The same error for a setting the scene file gives but the code cannot use (an index past its list, one taken
+    /// twice); an empty <paramref name="field"/> blames the object itself (a second one of a kind).
+    /// </summary>
     public static InvalidOperationException Bad(Component owner, string field, string message) => Missing(owner, field, message);
 
     private static string PathOf(Transform transform) =>

@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Objects;
 using Engine.Rendering;
 using Qorvanel.Managers.Events;
+using Qorvanel.Utility;
 
 /// <summary>
 /// The level's camera objects: it starts on camera 0, the cart switches it to camera 1 at its first ball, and each
@@ -26,6 +27,9 @@ public class CameraHolder : Singleton<CameraHolder>
 
     protected override void OnStart()
     {
+        // The cart switches to camera 1 at its first ball: a shorter list left the level on its first view.
+        if (Vcams.Length < 2)
+            throw SceneFileFault.Bad(this, nameof(Vcams), $"CameraHolder on '{Name}' has {Vcams.Length} cameras; it needs 2: 0 the start view, 1 the cart's view.");
         if (MainCamera != null) MainCamera.GameObject.SetActive(true);
         ChangeCamera(0);
         LevelBus.Bus.Register(EventTypes.ChangeCamera, changeCam, true);

@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Rendering;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Game;
+using Qorvanel.Utility;
 
 /// <summary>
 /// Follows the level's events with its virtual cameras: camera 1 (the play view) at <see cref="EventTypes.LevelStart"/>
@@ -29,6 +30,10 @@ public class CameraSystem : WzBehaviour
     /// <summary>Subscribes, until the level ends, to <see cref="EventTypes.LevelStart"/>, <see cref="EventTypes.LevelFail"/> and <see cref="EventTypes.LevelLoaded"/>.</summary>
     public override void OnSceneLoadComplete()
     {
+        // A list short of the play view's place left the level on its load view: the taps aimed through it missed.
+        if (Vcams.Length <= FailCamera)
+            throw SceneFileFault.Bad(this, nameof(Vcams),
+                $"CameraSystem on '{Name}' has {Vcams.Length} cameras; it needs {FailCamera + 1}: 0 the load view, {PlayCamera} the play view, {FailCamera} the fail view (null for one it does without).");
         var bus = LevelBus.Bus;
         bus.Register(EventTypes.LevelStart, levelStarted, true);
         bus.Register(EventTypes.LevelFail, levelFailed, true);

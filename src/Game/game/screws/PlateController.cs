@@ -12,6 +12,8 @@ using Qorvanel.Utility;
 /// through everything. Its 2D shelves and walls are child colliders without a 2D body, so they follow its pose and
 /// the balls rest on it and tip off as it swings.
 /// </summary>
+// Two on one plate each made its hinges: the ones the other kept were never removed, and the plate never fell.
+[OnePerObject]
 public class PlateController : Component
 {
     /// <summary>Freeze position z plus freeze rotation z (72): a free plate falls straight down in its own plane.</summary>

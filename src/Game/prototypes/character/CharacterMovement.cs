@@ -6,6 +6,7 @@ using Engine.Scenes;
 using Engine.UI.Controls;
 using Qorvanel.Managers.Events;
 using Qorvanel.Managers.Game;
+using Qorvanel.Utility;
 
 /// <summary>
 /// A character steered by an on-screen joystick on the ground plane. Idle until the level starts; then, every frame
@@ -73,8 +74,8 @@ public class CharacterMovement : WzBehaviour
     protected override void OnUpdate()
     {
         if (!canPlay) return;
-        var stick = dynamicJoystick ?? throw new InvalidOperationException($"CharacterMovement on '{Name}' has no dynamicJoystick: set it to the level's DynamicJoystick.");
-        var animator = anim ?? throw new InvalidOperationException($"CharacterMovement on '{Name}' has no anim: set it to the Animator of the character's model.");
+        var stick = dynamicJoystick ?? throw SceneFileFault.Missing(this, nameof(dynamicJoystick), $"CharacterMovement on '{Name}' has no dynamicJoystick: set it to the level's DynamicJoystick.");
+        var animator = anim ?? throw SceneFileFault.Missing(this, nameof(anim), $"CharacterMovement on '{Name}' has no anim: set it to the Animator of the character's model.");
         var h = stick.Horizontal;
         var v = stick.Vertical;
         if (h == 0f || v == 0f)
@@ -83,7 +84,7 @@ public class CharacterMovement : WzBehaviour
             animator.Transform.LocalRotation = Quaternion.Identity;
             return;
         }
-        var data = _playerScriptable ?? throw new InvalidOperationException($"CharacterMovement on '{Name}' has no _playerScriptable: set it to a PlayerScriptable asset.");
+        var data = _playerScriptable ?? throw SceneFileFault.Missing(this, nameof(_playerScriptable), $"CharacterMovement on '{Name}' has no _playerScriptable: set it to a PlayerScriptable asset.");
         var dt = App.Time.DeltaTime;
         animator.SetBool(RunParameter, true);
         animator.Transform.LocalRotation = Quaternion.Identity;

@@ -6,6 +6,7 @@ using Engine.Scenes;
 using Engine.Time;
 using Qorvanel.Extensions;
 using Qorvanel.Managers;
+using Qorvanel.Utility;
 
 /// <summary>
 /// A background that drifts through a shuffled copy of a palette: every frame the gradient material's "_TopColor"
@@ -94,7 +95,7 @@ public class ColorController : Component
     /// <exception cref="InvalidOperationException">No palette, or an empty one.</exception>
     protected override void OnCreated()
     {
-        var palette = colorPalette ?? throw new InvalidOperationException($"ColorController on '{Name}' has no colorPalette: set it to a ColorPalette asset.");
+        var palette = colorPalette ?? throw SceneFileFault.Missing(this, nameof(colorPalette), $"ColorController on '{Name}' has no colorPalette: set it to a ColorPalette asset.");
         colors = palette.Copy().colors;
         Reset();
         StartRoutine(NextColorRoutine());
@@ -131,7 +132,7 @@ public class ColorController : Component
         bgTopColor = Color.LerpUnclamped(bgTopColor, topBGTo, f);
         bgBottomColor = Color.LerpUnclamped(bgBottomColor, bottomBGTo, f);
         if (DistanceSquared(bgBottomColor, bottomBGTo) < ArrivedDistanceSquared) nextColor();
-        var material = backgroundMat ?? throw new InvalidOperationException($"ColorController on '{Name}' has no backgroundMat: set it to the gradient background's material.");
+        var material = backgroundMat ?? throw SceneFileFault.Missing(this, nameof(backgroundMat), $"ColorController on '{Name}' has no backgroundMat: set it to the gradient background's material.");
         material.SetColor(Material.TopColorName, bgTopColor);
         material.SetColor(Material.BottomColorName, bgBottomColor);
     }

@@ -5,6 +5,7 @@ using Engine.Objects;
 using Engine.Tweening;
 using Engine.UI;
 using Qorvanel.Managers.Events;
+using Qorvanel.Utility;
 
 namespace Wz.GameMechanics.IncrementalIdle;
 
@@ -69,7 +70,8 @@ public class UpgradeButton : Component
     /// <exception cref="InvalidOperationException">No item, labels or canvas group (call <see cref="Initialize"/> first).</exception>
     public void SetupUI()
     {
-        if (WiringProblem() is { } problem) throw new InvalidOperationException(problem);
+        if (WiringProblem() is { } problem)
+            throw FileField() is { } field ? SceneFileFault.Missing(this, field, problem) : new InvalidOperationException(problem);
         var data = item!;
         var canvasGroup = group!;
         var levelLabel = level!;
@@ -121,6 +123,9 @@ public class UpgradeButton : Component
         SetupUI();
     }
 
+    // The field of the scene file that the button lacks, or null (the canvas group is taken at Initialize, not given).
+    private string? FileField() => item is null ? nameof(item) : group is null ? null : level is null ? nameof(level) : price is null ? nameof(price) : null;
+
     // What the button lacks to show itself, or null when it has everything.
     private string? WiringProblem()
     {
@@ -140,7 +145,7 @@ public class UpgradeButton : Component
         registeredOn = null;
     }
 
-    private UpgradeItemData Item => item ?? throw new InvalidOperationException($"UpgradeButton on '{Name}' has no item: set item to an UpgradeItemData asset.");
+    private UpgradeItemData Item => item ?? throw SceneFileFault.Missing(this, nameof(item), $"UpgradeButton on '{Name}' has no item: set item to an UpgradeItemData asset.");
 
     private string Missing(string label) => $"UpgradeButton on '{Name}' has no {label} label: set it to a Text in the scene file.";
 }

@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Qorvanel.Managers;
 using Qorvanel.Managers.Pool;
+using Qorvanel.Utility;
 
 /// <summary>
 /// Builds a level from a colour map: for every pixel whose colour equals an entry of <see cref="colormappings"/>
@@ -46,7 +47,7 @@ public class LevelGenerator : Component
     /// <exception cref="InvalidOperationException">No map; a placed object without a rigid body; no pool while playing.</exception>
     public void Generate()
     {
-        var texture = map ?? throw new InvalidOperationException($"LevelGenerator on '{Name}' has no map: set it to a colour-map texture ({{\"$file\": \"name\"}}).");
+        var texture = map ?? throw SceneFileFault.Missing(this, nameof(map), $"LevelGenerator on '{Name}' has no map: set it to a colour-map texture ({{\"$file\": \"name\"}}).");
         Clear();
         for (var x = 0; x < texture.Width; x++)
             for (var y = 0; y < texture.Height; y++)

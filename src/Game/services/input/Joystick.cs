@@ -63,10 +63,12 @@ public class Joystick : InputControl, IPointerDownHandler, IDragHandler, IPointe
     internal Vector2 InputData => inputData;
 
     /// <summary>Hides the base as authored (alpha 0 without graphics, scale 0 when animated) and finds the control's rect and image.</summary>
-    /// <exception cref="InvalidOperationException">No base, or the control's object is not a UI object with an <see cref="Image"/>.</exception>
+    /// <exception cref="InvalidOperationException">No base or handle, or the control's object is not a UI object with an <see cref="Image"/>.</exception>
     public override void Initialize()
     {
         base.Initialize();
+        // Read at each press, a handle left out of the scene file failed every tap of the run while the game played on.
+        _ = Handler;
         if (!showGraphics) Background.Alpha = 0f;
         if (IsAnimated) Background.Transform.LocalScale = Vector3.Zero;
         rectTransform = GameObject.RectTransform
@@ -177,10 +179,10 @@ public class Joystick : InputControl, IPointerDownHandler, IDragHandler, IPointe
     }
 
     private CanvasGroup Background =>
-        background ?? throw new InvalidOperationException($"Joystick on '{Name}' has no background: set it to the base's canvas group.");
+        background ?? throw SceneFileFault.Missing(this, nameof(background), $"Joystick on '{Name}' has no background: set it to the base's canvas group.");
 
     private Transform Handler =>
-        handler ?? throw new InvalidOperationException($"Joystick on '{Name}' has no handler: set it to the handle's transform.");
+        handler ?? throw SceneFileFault.Missing(this, nameof(handler), $"Joystick on '{Name}' has no handler: set it to the handle's transform.");
 
     private RectTransform Rect =>
         rectTransform ?? throw new InvalidOperationException($"Joystick on '{Name}' has no rect yet: call Initialize first.");

@@ -95,7 +95,7 @@ public class WzDebuggerCanvas : Component
         if (bar is null)
         {
             var template = progressPrefab
-                ?? throw new InvalidOperationException($"WzDebuggerCanvas on '{Name}' has no progressPrefab: set it to a template whose root carries WzDebuggerProgress.");
+                ?? throw SceneFileFault.Missing(this, nameof(progressPrefab), $"WzDebuggerCanvas on '{Name}' has no progressPrefab: set it to a template whose root carries WzDebuggerProgress.");
             // The template keeps its own local pose under the canvas.
             var made = template.Instantiate(App, Transform, null, null);
             bar = made.GetComponent<WzDebuggerProgress>();

@@ -35,7 +35,7 @@ public class WzDebuggerDemo : Component
     protected override void OnUpdate()
     {
         var canvas = IsAlive(overlay) ? overlay!
-            : throw new InvalidOperationException($"WzDebuggerDemo on '{Name}' has no overlay: set 'overlay' to a WzDebuggerCanvas.");
+            : throw SceneFileFault.Missing(this, nameof(overlay), $"WzDebuggerDemo on '{Name}' has no overlay: set 'overlay' to a WzDebuggerCanvas.");
         var delta = App.Time.UnscaledDeltaTime;
         smoothedDelta = smoothedDelta <= 0f ? delta : smoothedDelta + (delta - smoothedDelta) * 0.1f;
         var fps = smoothedDelta > 0f ? MathF.Round(1f / smoothedDelta) : 0f;

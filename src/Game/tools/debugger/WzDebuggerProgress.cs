@@ -2,6 +2,7 @@ using Engine.Objects;
 using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.Controls;
+using Qorvanel.Utility;
 
 /// <summary>
 /// The root of the overlay's progress-bar template: a slider, and a title label whose object is shown only while
@@ -33,10 +34,10 @@ public class WzDebuggerProgress : Component
     public void SetMaxValue(float maxValue) => Slider.MaxValue = maxValue;
 
     private Slider Slider => slider is not null && !slider.IsDestroyed ? slider
-        : throw new InvalidOperationException($"WzDebuggerProgress on '{Name}' has no slider: wire 'slider' in its template.");
+        : throw SceneFileFault.Missing(this, nameof(slider), $"WzDebuggerProgress on '{Name}' has no slider: wire 'slider' in its template.");
 
     private Text Title => title is not null && !title.IsDestroyed ? title
-        : throw new InvalidOperationException($"WzDebuggerProgress on '{Name}' has no title: wire 'title' in its template.");
+        : throw SceneFileFault.Missing(this, nameof(title), $"WzDebuggerProgress on '{Name}' has no title: wire 'title' in its template.");
 
     // Compares without building the string, so a bar redrawn every frame allocates nothing.
     private static bool IsTitleOf(string content, string objectName) =>

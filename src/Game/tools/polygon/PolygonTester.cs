@@ -34,7 +34,7 @@ public class PolygonTester : Component
     public void DoTriangulate()
     {
         var source = IsAlive(handler) ? handler!
-            : throw new InvalidOperationException($"PolygonTester on '{Name}' has no handler: set 'handler' to a PointGizmoHandler.");
+            : throw SceneFileFault.Missing(this, nameof(handler), $"PolygonTester on '{Name}' has no handler: set 'handler' to a PointGizmoHandler.");
         vertices2D = source.GetPoints();
         meshMaterial = source.textureMaterial;
 
