@@ -45,6 +45,9 @@ public abstract class Component : EngineObject
     // to read its transform.
     public Transform Transform => transform ?? GameObject.Transform;
 
+    /// <summary>The kept transform, without a fallback that would load the object (for <see cref="CachePrefetch"/>).</summary>
+    internal Transform? KeptTransform => transform;
+
     /// <summary>The object's name, like every engine object reached through a component.</summary>
     public override string Name
     {

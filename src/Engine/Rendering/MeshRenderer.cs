@@ -1,4 +1,5 @@
 using Engine.Mathematics;
+using Engine.Objects;
 
 namespace Engine.Rendering;
 
@@ -28,6 +29,14 @@ public sealed class MeshRenderer : Renderer, IRegistered
             if (filter is null || filter.IsDestroyed) filter = GetComponent<MeshFilter>();
             return filter?.SharedMesh;
         }
+    }
+
+    /// <summary>Starts loading what <see cref="Mesh"/> and the world matrix read (see <see cref="CachePrefetch"/>).</summary>
+    internal void PrefetchDrawn()
+    {
+        CachePrefetch.Object(filter);
+        CachePrefetch.Object(GameObject);
+        CachePrefetch.Object(KeptTransform, 4);
     }
 
     public override Bounds WorldBounds => Mesh is { } m ? m.Bounds.Transform(Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, default);

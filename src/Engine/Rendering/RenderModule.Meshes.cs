@@ -11,10 +11,17 @@ public sealed partial class RenderModule
     internal ComponentRegistry<SpriteRenderer> SpriteRenderers { get; } = new();
     internal ComponentRegistry<Outline> Outlines { get; } = new();
 
+    // How many items ahead the walks over every renderer start loading them.
+    private const int Ahead = 8;
+
     private void AddMeshes(in ViewContext ctx)
     {
-        for (var i = 0; i < MeshRenderers.Count; i++)
+        var count = MeshRenderers.Count;
+        for (var i = 0; i < count; i++)
         {
+            // Two stages ahead: the renderers far ahead, then what the nearer ones point to, loaded by now.
+            if (i + 2 * Ahead < count) CachePrefetch.Object(MeshRenderers[i + 2 * Ahead]);
+            if (i + Ahead < count) MeshRenderers[i + Ahead].PrefetchDrawn();
             var r = MeshRenderers[i];
             if (!ctx.Sees(r.ObjectLayer)) continue;
             var mesh = r.Mesh;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Objects;
 
 namespace Engine.Rendering;
 
@@ -15,8 +16,12 @@ public sealed partial class RenderModule
     {
         var eye = ctx.Camera.Transform.Position;
         var now = App.Time.Time;
-        for (var i = 0; i < Trails.Count; i++)
+        var count = Trails.Count;
+        for (var i = 0; i < count; i++)
         {
+            // Loaded ahead, as the mesh walk does: a trail reads its transform and two of its points.
+            if (i + 2 * Ahead < count) CachePrefetch.Object(Trails[i + 2 * Ahead]);
+            if (i + Ahead < count) Trails[i + Ahead].PrefetchSampled();
             var t = Trails[i];
             if (sample) t.Sample(now);
             if (t.PositionCount == 0 || !ctx.Sees(t.ObjectLayer)) continue;

@@ -1,6 +1,9 @@
 using System.ComponentModel.DataAnnotations;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Mathematics;
+using Engine.Objects;
 
 namespace Engine.Rendering;
 
@@ -85,6 +88,19 @@ public sealed class TrailRenderer : Renderer, IRegistered
         var slot = oldest + index;
         if (slot >= points.Length) slot -= points.Length;
         return ref points[slot];
+    }
+
+    /// <summary>Starts loading what <see cref="Sample"/> reads and writes (see <see cref="CachePrefetch"/>).</summary>
+    internal void PrefetchSampled()
+    {
+        CachePrefetch.Object(KeptTransform, 4);
+        if (ringSize == 0) return;
+        // The oldest point, aged out first, and the slot the next point goes to; unchecked, so the array's own
+        // header is not waited for.
+        ref var first = ref MemoryMarshal.GetArrayDataReference(points);
+        CachePrefetch.At(ref Unsafe.Add(ref first, oldest));
+        var next = oldest + PositionCount;
+        CachePrefetch.At(ref Unsafe.Add(ref first, next >= ringSize ? next - ringSize : next));
     }
 
     /// <summary>Drops every point.</summary>
