@@ -71,7 +71,8 @@ public sealed class InvokeScheduler
     {
         Delay.Checked(delay, nameof(delay));
         Delay.Checked(repeatRate, nameof(repeatRate));
-        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        if (spare.Count == 0) Restock();
+        var e = spare.Pop();
         e.Target = target;
         e.Method = method;
         e.Info = info;
@@ -82,10 +83,26 @@ public sealed class InvokeScheduler
         entries.Add(e);
         if (!byTarget.TryGetValue(target, out var own))
         {
-            own = spareLists.Count > 0 ? spareLists.Pop() : [];
+            if (spareLists.Count == 0) RestockLists();
+            own = spareLists.Pop();
             byTarget.Add(target, own);
         }
         own.Add(e);
+    }
+
+    // New entries and lists come in batches of half what is in use, as a list's array grows by doubling: a stream of
+    // delayed calls that creeps up to a new peak (balls braking after each lens) allocates a few times, not at every
+    // new high.
+    private void Restock()
+    {
+        var batch = Math.Max(4, entries.Count / 2);
+        for (var i = 0; i < batch; i++) spare.Push(new Entry());
+    }
+
+    private void RestockLists()
+    {
+        var batch = Math.Max(4, byTarget.Count / 2);
+        for (var i = 0; i < batch; i++) spareLists.Push(new List<Entry>(1));
     }
 
     internal void Cancel(Component target, string? methodName)

@@ -192,6 +192,32 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ScheduleDelegate_PendingCallsCreepingUpToNewPeaks_AllocateInAFewOfThemOnly()
+    {
+        // Balls braking after each lens: the calls pending climb to a new high now and then, long after the start.
+        var app = new App();
+        var timers = new List<Timed>();
+        var fires = new List<Action>();
+        for (var i = 0; i < 512; i++)
+        {
+            timers.Add(new GameObject("t" + i).AddComponent<Timed>());
+            fires.Add(timers[i].Fire);
+        }
+        var allocating = 0;
+        for (var i = 0; i < timers.Count; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            app.Invokes.Schedule(timers[i], fires[i], 100f);
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
+        }
+
+        // The entries, the per-component lists and the lists and map holding them each grow by about doubling.
+        Assert.InRange(allocating, 1, 40);
+        app.StepSeconds(101f);
+        Assert.All(timers, t => Assert.Equal(1, t.Calls));
+    }
+
+    [Fact]
     public void Invoke_CancelledByAnEarlierCallOfTheSameFrame_StaysCancelledWhenItsEntryIsReused()
     {
         var app = new App();

@@ -31,6 +31,7 @@ public partial class PoolingManager
         element.Owner = this;
         made.Transform.SetParent(poolParent, true);
         element.Initialize(entry.goBackOnDisable, poolId);
+        ReserveRoom(poolId, queue);
         return made;
     }
 
@@ -62,6 +63,18 @@ public partial class PoolingManager
         // The fault is the template file's: said as one, it ends the run instead of failing every spawn of the entry.
         throw new InvalidOperationException(problem,
             string.IsNullOrEmpty(template.File) ? null : new DataFileException(template.File, name, "components", problem));
+    }
+
+    // A pool's queue and the queued set can come to hold every object the pool has made: room for them is made as
+    // objects are, so the object that brings back a new peak of idle ones allocates nothing as it is queued.
+    private void ReserveRoom(PoolID poolId, Queue<GameObject> queue)
+    {
+        madeByPool.TryGetValue(poolId, out var made);
+        madeByPool[poolId] = ++made;
+        madeInAll++;
+        queue.EnsureCapacity(made);
+        // The set's own growth steps by primes about a fifth apart; doubling keeps its regrowths as rare as a list's.
+        if (queued.EnsureCapacity(0) < madeInAll) queued.EnsureCapacity(madeInAll * 2);
     }
 
     private void Enqueue(PoolID poolId, GameObject go)

@@ -31,6 +31,10 @@ public partial class PoolingManager : Component
     // objects' own equality would mix up dead ones): a second hand-back of a queued object does nothing.
     private readonly HashSet<GameObject> queued = new(ReferenceEqualityComparer.Instance);
 
+    // How many objects each pool, and all of them, have made: the most their queues can come to hold.
+    private readonly Dictionary<PoolID, int> madeByPool = [];
+    private int madeInAll;
+
     private readonly Action<BaseArgs?> resetPool;
     private readonly Action<Engine.Scenes.Scene> sceneUnloaded;
 
@@ -75,6 +79,7 @@ public partial class PoolingManager : Component
                 var element = ElementOf(made, k, TemplateOf(entry, k));
                 element.Initialize(entry.goBackOnDisable, id);
                 element.Owner = this;
+                ReserveRoom(id, queue);
                 queued.Add(made);
                 queue.Enqueue(made);
             }

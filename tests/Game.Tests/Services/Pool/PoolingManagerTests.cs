@@ -87,6 +87,22 @@ public sealed class PoolingManagerTests : IDisposable
     }
 
     [Fact]
+    public void Deactivate_PoolGrownInPlay_TakesEveryObjectBackWithoutAllocating()
+    {
+        Start(Entry("Currency", 2, goBack: true), Entry("CurrencyText", 1, goBack: true));
+        // Grown one object at a time past what was made in advance, as a pour of balls grows its pool.
+        var handedOut = new List<GameObject>();
+        for (var i = 0; i < 40; i++) handedOut.Add(pool.GetGameObjectById(i % 3 == 0 ? PoolID.CurrencyText : PoolID.Currency));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var go in handedOut) go.SetActive(false);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(handedOut.Count, pool.Queued(PoolID.Currency).Count + pool.Queued(PoolID.CurrencyText).Count);
+    }
+
+    [Fact]
     public void Deactivate_GoBackElements_ReturnToTheTailInOrderWhereTheyStand()
     {
         Start(Entry("Currency", 3, goBack: true));
