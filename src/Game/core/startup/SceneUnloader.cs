@@ -63,10 +63,7 @@ public class SceneUnloader : Component
         {
             var file = AssetDatabase.Of(App).SceneFile(ManagerSceneName) ?? ManagerSceneName;
             var inFile = hub.GameObject.Scene?.Name == ManagerSceneName;
-            throw new DataFileException(file, inFile ? PathOf(hub.Transform) : "", "", e.Message, e);
+            throw new DataFileException(file, inFile ? SceneFileFault.PathOf(hub.Transform) : "", "", e.Message, e);
         }
     }
-
-    private static string PathOf(Transform transform) =>
-        transform.Parent is { } parent ? PathOf(parent) + "/" + transform.GameObject.Name : transform.GameObject.Name;
 }

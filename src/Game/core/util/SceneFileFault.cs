@@ -28,6 +28,7 @@ public static class SceneFileFault
     /// </summary>
     public static InvalidOperationException Bad(Component owner, string field, string message) => Missing(owner, field, message);
 
-    private static string PathOf(Transform transform) =>
+    /// <summary>The object's path in its scene, as data-file errors name objects ("Canvas/HUD/Gear").</summary>
+    internal static string PathOf(Transform transform) =>
         transform.Parent is { } parent ? PathOf(parent) + "/" + transform.GameObject.Name : transform.GameObject.Name;
 }
