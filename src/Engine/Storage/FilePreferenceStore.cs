@@ -47,7 +47,7 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         this.claim = claim;
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
-        BackupPath = Path + ".bak";
+        BackupPath = Path + PreferenceFileLock.BackupSuffix;
         folder = System.IO.Path.GetDirectoryName(Path)!;
         this.time = time ?? TimeProvider.System;
         writer = new DurableFileWriter(Path, BackupPath);

@@ -44,13 +44,13 @@ public sealed class PreferenceFileLock : IDisposable
         var target = SaveTarget.Of(file);
         // Nothing is saved to a device or pipe (the store refuses it), so there is nothing to claim, and no lock file
         // goes beside it (into /dev).
-        if (!OperatingSystem.IsLinux() || SpecialFile.Is(file)) return new PreferenceFileLock(target + ".lock", [], null);
+        if (!OperatingSystem.IsLinux() || SpecialFile.Is(file)) return new PreferenceFileLock(target + LockSuffix, [], null);
         var folder = Path.GetDirectoryName(target)!;
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the opens below say why */ }
         var real = FileIdentity.RealPath(target);
         folder = Path.GetDirectoryName(real)!;
-        var lockPath = real + ".lock";
+        var lockPath = real + LockSuffix;
 
         var held = new List<SafeFileHandle>();
         try
@@ -99,8 +99,8 @@ public sealed class PreferenceFileLock : IDisposable
             // each copy's backup write would undo the other's save.
             // A backup that is a link to this very save (or the save a link to its backup) leads back to this lock,
             // which is this copy's own, not another's.
-            if (file.EndsWith(BackupSuffix, StringComparison.Ordinal)) RefuseIfHeld(FileIdentity.RealPath(file[..^BackupSuffix.Length]) + ".lock", lockPath, file);
-            RefuseIfHeld(FileIdentity.RealPath(file + BackupSuffix) + ".lock", lockPath, file);
+            if (file.EndsWith(BackupSuffix, StringComparison.Ordinal)) RefuseIfHeld(FileIdentity.RealPath(file[..^BackupSuffix.Length]) + LockSuffix, lockPath, file);
+            RefuseIfHeld(FileIdentity.RealPath(file + BackupSuffix) + LockSuffix, lockPath, file);
             return new PreferenceFileLock(lockPath, held, note, note is null ? lockFile : null);
         }
         catch
@@ -149,8 +149,8 @@ public sealed class PreferenceFileLock : IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(file);
         if (!OperatingSystem.IsLinux()) return false;
         var real = FileIdentity.RealPath(file);
-        if (Claimed(real + ".lock")) return true;
-        return real.EndsWith(BackupSuffix, StringComparison.Ordinal) && Claimed(FileIdentity.RealPath(real[..^BackupSuffix.Length]) + ".lock");
+        if (Claimed(real + LockSuffix)) return true;
+        return real.EndsWith(BackupSuffix, StringComparison.Ordinal) && Claimed(FileIdentity.RealPath(real[..^BackupSuffix.Length]) + LockSuffix);
     }
 
     // A shared probe fails only against the holder's exclusive lock, never against another copy probing at once.
@@ -181,7 +181,11 @@ public sealed class PreferenceFileLock : IDisposable
             if (errno == LibC.WouldBlock) throw new PreferenceFileInUseException(file, real);
     }
 
-    private const string BackupSuffix = ".bak";
+    /// <summary>What the save's backup adds to its name.</summary>
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>What the lock file adds to the save's real path.</summary>
+    public const string LockSuffix = ".lock";
 
     // Tests another save's lock without making it: held means a copy runs on that save.
     private static void RefuseIfHeld(string lockPath, string ownLock, string file)

@@ -24,8 +24,8 @@ internal static class RunFiles
         foreach (var prefs in new[] { given, FileIdentity.RealPath(given) }.Distinct())
         {
             Add(save, prefs);
-            Add($"the backup of {save}", prefs + ".bak");
-            Add($"the lock of {save}", prefs + ".lock");
+            Add($"the backup of {save}", prefs + PreferenceFileLock.BackupSuffix);
+            Add($"the lock of {save}", prefs + PreferenceFileLock.LockSuffix);
             Add($"the level reports beside {save}", Path.Combine(Path.GetDirectoryName(prefs)!, LocalPublisherSdk.FileName));
         }
         var log = options.LogFile is null ? "the log file" : "--log";
@@ -80,11 +80,9 @@ internal static class RunFiles
     private static bool IsLockOfAHeldSave(string path)
     {
         var real = FileIdentity.RealPath(Path.GetFullPath(path));
-        return real.EndsWith(LockSuffix, StringComparison.Ordinal) && real.Length > LockSuffix.Length
-            && PreferenceFileLock.IsHeld(real[..^LockSuffix.Length]);
+        return real.EndsWith(PreferenceFileLock.LockSuffix, StringComparison.Ordinal) && real.Length > PreferenceFileLock.LockSuffix.Length
+            && PreferenceFileLock.IsHeld(real[..^PreferenceFileLock.LockSuffix.Length]);
     }
-
-    private const string LockSuffix = ".lock";
 
     private static string PreviousLog(string logFile) => FileIdentity.RealPath(logFile) + Engine.Diagnostics.FileLogSink.PreviousSuffix;
 
